@@ -1,0 +1,62 @@
+namespace Mirvo.Engine.Animation;
+
+/// <summary>
+/// A keyed curve: cubic Hermite segments between keys sorted by time, clamped to the first and last
+/// key's value outside them. An empty curve is 0 everywhere.
+/// </summary>
+public sealed class Curve
+{
+    private CurveKey[] _keys;
+
+    public Curve(params CurveKey[] keys)
+    {
+        _keys = (CurveKey[])keys.Clone();
+        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+    }
+
+    /// <summary>The keys in time order.</summary>
+    public IReadOnlyList<CurveKey> Keys => _keys;
+
+    /// <summary>A straight line from (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>).</summary>
+    public static Curve Linear(float t0, float v0, float t1, float v1)
+    {
+        float slope = t1 == t0 ? 0f : (v1 - v0) / (t1 - t0);
+        return new Curve(new CurveKey(t0, v0, slope, slope), new CurveKey(t1, v1, slope, slope));
+    }
+
+    /// <summary>The curve's value at <paramref name="time"/>.</summary>
+    public float Evaluate(float time)
+    {
+        CurveKey[] keys = _keys;
+        if (keys.Length == 0)
+            return 0f;
+        if (time <= keys[0].Time)
+            return keys[0].Value;
+        if (time >= keys[^1].Time)
+            return keys[^1].Value;
+
+        int next = 1;
+        while (keys[next].Time < time)
+            next++;
+        CurveKey a = keys[next - 1];
+        CurveKey b = keys[next];
+        float span = b.Time - a.Time;
+        if (span <= 0f)
+            return b.Value;
+        float t = (time - a.Time) / span;
+        float t2 = t * t;
+        float t3 = t2 * t;
+        float h00 = 2 * t3 - 3 * t2 + 1;
+        float h10 = t3 - 2 * t2 + t;
+        float h01 = -2 * t3 + 3 * t2;
+        float h11 = t3 - t2;
+        return h00 * a.Value + h10 * span * a.OutTangent + h01 * b.Value + h11 * span * b.InTangent;
+    }
+
+    /// <summary>Replaces the keys.</summary>
+    public void SetKeys(params CurveKey[] keys)
+    {
+        _keys = (CurveKey[])keys.Clone();
+        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+    }
+}

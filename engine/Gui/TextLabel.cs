@@ -1,0 +1,19 @@
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Scene;
+
+namespace Mirvo.Engine.Gui;
+
+/// <summary>A user-interface text label: draws its text in its screen rectangle on every GUI pass while active.</summary>
+public sealed class TextLabel : Component
+{
+    /// <summary>The text shown.</summary>
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>The label's rectangle in screen pixels, origin upper left.</summary>
+    public Rect Rect { get; set; } = new(0, 0, 400, 40);
+
+    /// <summary>Alignment, font size and colour.</summary>
+    public GuiStyle Style { get; set; } = new();
+
+    protected internal override void OnGui() => Engine.Gui.Label(Rect, Text, Style);
+}

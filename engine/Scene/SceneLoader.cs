@@ -1,0 +1,131 @@
+using System.Numerics;
+using System.Text.Json;
+using Mirvo.Engine.Mathematics;
+
+namespace Mirvo.Engine.Scene;
+
+/// <summary>
+/// Builds a scene from content/scenes/NAME.json:
+/// <code>
+/// { "objects": [ { "name": "Boot", "active": true, "layer": 0,
+///                  "position": [0,0,0], "rotation": [0,0,0], "scale": [1,1,1], "keepAcrossLoads": false,
+///                  "components": [ { "type": "Mirvo.Boot.Boot", "enabled": true, "fields": { "Flash": "Splash" } } ],
+///                  "children": [ ... ] } ] }
+/// </code>
+/// Rotations are Euler angles in degrees; references name an object by its path of names from a
+/// root ("Splash/Logo"). Components get their fields and references before any of them is created,
+/// then the objects are switched on in file order. Problems are logged as warnings and skipped; a
+/// file that cannot be read at all is one error and leaves the scene empty.
+/// </summary>
+internal sealed class SceneLoader(Engine engine)
+{
+    private readonly List<(SceneObject Object, bool Active)> _created = [];
+
+    public void Load(string name, Scene scene)
+    {
+        string? path = engine.Content.Resolve($"scenes/{name}.json");
+        if (path is null || !File.Exists(path))
+        {
+            engine.Log.Error($"Scene '{name}' not found: expected content/scenes/{name}.json.");
+            return;
+        }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            engine.Log.Error($"Scene '{name}' cannot be read: {e.Message}");
+            return;
+        }
+        using (document)
+        {
+            var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p), message => engine.Log.Warning(message));
+            var reader = engine.SceneValues;
+            if (!document.RootElement.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            {
+                engine.Log.Error($"Scene '{name}' has no \"objects\" array.");
+                return;
+            }
+            foreach (JsonElement json in objects.EnumerateArray())
+                CreateObject(json, null, reader, context);
+            context.ResolveReferences();
+            // Children first, so that switching a root on brings up its whole subtree in one pass, in order.
+            for (int i = _created.Count - 1; i >= 0; i--)
+                _created[i].Object.SetActive(_created[i].Active);
+        }
+    }
+
+    private void CreateObject(JsonElement json, SceneObject? parent, SceneValueReader reader, SceneReadContext context)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            context.Problem("an entry of \"objects\" or \"children\" is not an object.");
+            return;
+        }
+        string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        var obj = new SceneObject(name, engine);
+        obj.SetActive(false);
+        _created.Add((obj, !json.TryGetProperty("active", out JsonElement a) || a.ValueKind != JsonValueKind.False));
+        if (parent is not null)
+            obj.Transform.SetParent(parent.Transform);
+
+        string where = parent is null ? name : $"{parent.Name}/{name}";
+        if (json.TryGetProperty("layer", out JsonElement layer) && reader.TryRead(layer, typeof(int), context, where + ".layer", out object? l))
+            obj.Layer = Math.Clamp((int)l!, 0, 31);
+        if (json.TryGetProperty("position", out JsonElement position) && reader.TryRead(position, typeof(Vector3), context, where + ".position", out object? p))
+            obj.Transform.LocalPosition = (Vector3)p!;
+        if (json.TryGetProperty("rotation", out JsonElement rotation) && reader.TryRead(rotation, typeof(Quaternion), context, where + ".rotation", out object? r))
+            obj.Transform.LocalRotation = (Quaternion)r!;
+        if (json.TryGetProperty("scale", out JsonElement scale) && reader.TryRead(scale, typeof(Vector3), context, where + ".scale", out object? s))
+            obj.Transform.LocalScale = (Vector3)s!;
+        if (json.TryGetProperty("keepAcrossLoads", out JsonElement keep) && keep.ValueKind == JsonValueKind.True && parent is null)
+            obj.KeepAcrossLoads();
+
+        if (json.TryGetProperty("components", out JsonElement components) && components.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement component in components.EnumerateArray())
+                AddComponent(obj, component, reader, context, where);
+        }
+        if (json.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement child in children.EnumerateArray())
+                CreateObject(child, obj, reader, context);
+        }
+    }
+
+    private void AddComponent(SceneObject obj, JsonElement json, SceneValueReader reader, SceneReadContext context, string where)
+    {
+        string? typeName = json.TryGetProperty("type", out JsonElement t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        Type? type = typeName is null ? null : engine.Types.Find(typeName);
+        if (type is null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            context.Problem($"{where}: '{typeName ?? "(no type)"}' is not a component type that can be made; skipped.");
+            return;
+        }
+        // The object is still off, so no lifecycle call runs before the fields are in place.
+        Component component = obj.AddComponent(type);
+        if (json.TryGetProperty("enabled", out JsonElement enabled) && enabled.ValueKind == JsonValueKind.False)
+            component.Enabled = false;
+        if (json.TryGetProperty("fields", out JsonElement fields))
+            reader.Populate(component, fields, context, $"{where}<{type.Name}>");
+    }
+
+    private static SceneObject? FindByPath(Scene scene, string path)
+    {
+        string[] parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+            return null;
+        foreach (SceneObject root in scene.Roots)
+        {
+            if (root.Name != parts[0])
+                continue;
+            if (parts.Length == 1)
+                return root;
+            if (root.Transform.Find(parts[1]) is { } found)
+                return found.Owner;
+        }
+        return null;
+    }
+}
