@@ -155,13 +155,13 @@ public sealed class Engine
         if (objectActive && !component.IsCreated)
         {
             component.IsCreated = true;
-            Call(component, static c => c.OnCreated());
+            Call(component, static c => c.CallCreated());
         }
         bool shouldBeActive = objectActive && component.Enabled && !component.IsDestroyed;
         if (shouldBeActive && !component.IsEnabledState)
         {
             component.IsEnabledState = true;
-            Call(component, static c => c.OnEnabled());
+            Call(component, static c => c.CallEnabled());
             if (!component.IsStarted)
                 _pendingStart.Add(component);
         }
@@ -169,7 +169,7 @@ public sealed class Engine
         {
             component.IsEnabledState = false;
             Routines.StopAll(component);
-            Call(component, static c => c.OnDisabled());
+            Call(component, static c => c.CallDisabled());
         }
     }
 
@@ -224,12 +224,12 @@ public sealed class Engine
         {
             component.IsEnabledState = false;
             Routines.StopAll(component);
-            Call(component, static c => c.OnDisabled());
+            Call(component, static c => c.CallDisabled());
         }
         component.IsDestroyed = true;
         _hasDestroyedComponents = true;
         if (component.IsCreated)
-            Call(component, static c => c.OnDestroyed());
+            Call(component, static c => c.CallDestroyed());
     }
 
     private static void CollectDepthFirst(SceneObject obj, List<SceneObject> into)
@@ -249,7 +249,7 @@ public sealed class Engine
             if (component.IsStarted || !component.IsActive)
                 continue;
             component.IsStarted = true;
-            Call(component, static c => c.OnStarted());
+            Call(component, static c => c.CallStarted());
         }
         _pendingStart.RemoveRange(0, count);
     }
@@ -260,7 +260,7 @@ public sealed class Engine
         {
             Component component = _components[i];
             if (component.IsStarted && component.IsActive)
-                Call(component, static c => c.OnFrame());
+                Call(component, static c => c.CallFrame());
         }
     }
 
@@ -297,7 +297,7 @@ public sealed class Engine
             if (!component.IsStarted || !component.IsActive)
                 continue;
             Gui.ResetMatrix();
-            Call(component, static c => c.OnGui());
+            Call(component, static c => c.CallGui());
         }
         Gui.ResetMatrix();
         if (GuiRenderer is null)

@@ -35,7 +35,7 @@ public sealed class Animator : Component
     /// <summary>Enters <paramref name="stateName"/> in the next animator phase.</summary>
     public void Play(string stateName) => _pending = stateName;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         CurrentState = null;
         _pending = DefaultState.Length > 0 ? DefaultState : States.Count > 0 ? States[0].Name : null;

@@ -15,5 +15,5 @@ public sealed class TextLabel : Component
     /// <summary>Alignment, font size and colour.</summary>
     public GuiStyle Style { get; set; } = new();
 
-    protected internal override void OnGui() => Engine.Gui.Label(Rect, Text, Style);
+    protected override void OnGui() => Engine.Gui.Label(Rect, Text, Style);
 }

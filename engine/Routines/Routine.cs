@@ -15,6 +15,7 @@ public sealed class Routine
 
     private readonly Stack<IEnumerator> _stack = new();
     private double _resumeAt = double.NegativeInfinity;
+    private long _yieldedOnFrame = -1;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -34,8 +35,11 @@ public sealed class Routine
     /// <summary>Advances the routine if it is due at <paramref name="now"/> (scaled engine time).</summary>
     internal void Step(double now, Engine engine)
     {
-        if (IsDone || now + WaitTolerance < _resumeAt)
+        // Every yield, a zero wait included, lasts at least until the next frame.
+        long frame = engine.Clock.FrameCount;
+        if (IsDone || frame == _yieldedOnFrame || now + WaitTolerance < _resumeAt)
             return;
+        _yieldedOnFrame = frame;
         _resumeAt = double.NegativeInfinity;
         while (!IsDone && _stack.Count > 0)
         {

@@ -1,0 +1,17 @@
+using Mirvo.Engine.Platform;
+
+namespace Mirvo.Desktop;
+
+/// <summary>Puts the engine and the three subsystems together for the desktop host.</summary>
+internal static class GameWiring
+{
+    public static HostOptions Options(bool headless, int? frames, string? screenshot, (int Width, int Height) size) => new()
+    {
+        Headless = headless,
+        Frames = frames,
+        ScreenshotPath = screenshot,
+        Width = size.Width,
+        Height = size.Height,
+        ComponentAssemblies = [typeof(Mirvo.Boot.GameApplication).Assembly],
+    };
+}

@@ -1,0 +1,42 @@
+using System.Reflection;
+using Mirvo.Engine.Gui;
+using Silk.NET.OpenGL;
+
+namespace Mirvo.Engine.Platform;
+
+/// <summary>How the desktop host runs the game.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Use SDL's offscreen video driver: a real GL context without a display.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Run this many frames, then exit with 0; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here (with <see cref="Frames"/>, or when the window closes).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>The window title.</summary>
+    public string Title { get; init; } = "Mirvo";
+
+    /// <summary>The content folder.</summary>
+    public string ContentRoot { get; init; } = Resources.ContentRoot.BesideProgram;
+
+    /// <summary>The scene loaded first.</summary>
+    public string BootScene { get; init; } = "boot";
+
+    /// <summary>Assemblies whose types scene and configuration files may name.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
+
+    /// <summary>Makes what draws the cameras; null clears the window to the background colour.</summary>
+    public Func<Engine, GL, IFrameRenderer>? CreateRenderer { get; init; }
+
+    /// <summary>Makes what draws the GUI labels; null draws none.</summary>
+    public Func<Engine, GL, IGuiRenderer>? CreateGuiRenderer { get; init; }
+
+    /// <summary>Called once the engine exists, before the boot scene loads (registering subsystem services).</summary>
+    public Action<Engine>? Configure { get; init; }
+}

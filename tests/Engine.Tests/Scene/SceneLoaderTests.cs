@@ -1,0 +1,121 @@
+using System.Numerics;
+using Mirvo.Engine.Gui;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Scene;
+using Mirvo.Tests.Shared;
+
+namespace Mirvo.Engine.Tests.Scene;
+
+public enum Mood { Calm, Angry }
+
+public sealed class Settings
+{
+    public float Strength = 1f;
+    public List<int> Levels = [];
+}
+
+public sealed class Sample : Component
+{
+    public int Count;
+    public string? Label;
+    public Mood Mood;
+    public Color Tint;
+    public Vector3 Offset;
+    public Settings Settings = new();
+    public SceneObject? Target;
+    public TextLabel? TargetLabel;
+#pragma warning disable CS0649 // set by the scene file
+    [SceneField] private SceneObject? _hidden;
+#pragma warning restore CS0649
+    public bool SawFieldsOnCreate;
+
+    public SceneObject? Hidden => _hidden;
+
+    protected override void OnCreated() => SawFieldsOnCreate = Count == 7 && Target is not null;
+}
+
+public sealed class SceneLoaderTests
+{
+    private static HeadlessEngine Load(string json)
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), json);
+        var host = new HeadlessEngine(content);
+        host.Engine.Types.Add(typeof(SceneLoaderTests).Assembly);
+        host.Engine.LoadScene("test");
+        return host;
+    }
+
+    [Fact]
+    public void Fields_values_and_references_are_set_before_creation()
+    {
+        var host = Load("""
+        { "objects": [
+          { "name": "Root", "position": [1, 2, 3], "layer": 5,
+            "components": [ { "type": "Sample", "fields": {
+              "Count": 7, "Label": "当前", "Mood": "Angry", "Tint": "#FF000080", "Offset": [0, 1, 0],
+              "Settings": { "Strength": 0.5, "Levels": [1, 2] },
+              "Target": "Root/Child", "TargetLabel": "Root/Child", "_hidden": "Other" } } ],
+            "children": [ { "name": "Child", "active": false,
+              "components": [ { "type": "Mirvo.Engine.Gui.TextLabel", "fields": { "Text": "hi", "Rect": [1, 2, 3, 4] } } ] } ] },
+          { "name": "Other" }
+        ] }
+        """);
+
+        var root = host.Engine.ActiveScene.Roots[0];
+        var sample = root.GetComponent<Sample>()!;
+        Assert.True(sample.SawFieldsOnCreate);
+        Assert.Equal("当前", sample.Label);
+        Assert.Equal(Mood.Angry, sample.Mood);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), sample.Tint);
+        Assert.Equal(new Vector3(0, 1, 0), sample.Offset);
+        Assert.Equal(0.5f, sample.Settings.Strength);
+        Assert.Equal([1, 2], sample.Settings.Levels);
+        Assert.Equal("Child", sample.Target!.Name);
+        Assert.False(sample.Target.ActiveSelf);
+        Assert.Equal("hi", sample.TargetLabel!.Text);
+        Assert.Equal(new Rect(1, 2, 3, 4), sample.TargetLabel.Rect);
+        Assert.Equal("Other", sample.Hidden!.Name);
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
+        Assert.Equal(5, root.Layer);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Kind != LogKind.Plain);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchType" } ] } ] }""", "NoSuchType")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Nope": 1 } } ] } ] }""", "Nope")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Count": "many" } } ] } ] }""", "Count")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Mood": "Sleepy" } } ] } ] }""", "Mood")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Missing/Path" } } ] } ] }""", "Missing/Path")]
+    public void A_bad_entry_is_one_warning_and_the_rest_loads(string json, string named)
+    {
+        var host = Load(json);
+
+        var warning = Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning);
+        Assert.Contains(named, warning.Text);
+        Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "things": [] }""")]
+    public void An_unreadable_scene_is_one_error_and_an_empty_scene(string json)
+    {
+        var host = Load(json);
+
+        Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
+        Assert.Empty(host.Engine.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void A_missing_scene_or_a_path_outside_the_content_is_an_error()
+    {
+        var host = new HeadlessEngine(Directory.CreateTempSubdirectory().FullName);
+        host.Engine.LoadScene("../../etc/passwd");
+        host.Engine.LoadScene("absent");
+
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Kind == LogKind.Error));
+    }
+}
