@@ -7,6 +7,7 @@ using Mirvo.Engine.Resources;
 using Mirvo.Engine.Routines;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Tasks;
+using Mirvo.Engine.Volumes;
 
 namespace Mirvo.Engine;
 
@@ -62,6 +63,9 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public BuiltinResources Resources { get; }
     public GuiFrame Gui { get; } = new();
+
+    /// <summary>The active scene volumes and their blend; cameras blend it before their passes.</summary>
+    public VolumeStack Volumes { get; } = new();
 
     /// <summary>The main thread's synchronisation context; awaits made during a frame resume through it.</summary>
     public FrameSynchronizationContext Tasks { get; }

@@ -51,6 +51,11 @@ public sealed class SceneValueReader
                 continue;
             }
             Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            if (GetMember(member, target) is ISceneReadable inPlace)
+            {
+                inPlace.ReadFrom(property.Value, this, context, memberWhere);
+                continue;
+            }
             if (IsReference(memberType))
             {
                 QueueReference(property.Value, memberType, context, memberWhere, value => SetMember(member, target, value));
@@ -320,6 +325,9 @@ public sealed class SceneValueReader
         }
         return null;
     }
+
+    private static object? GetMember(MemberInfo member, object target) =>
+        member is FieldInfo field ? field.GetValue(target) : ((PropertyInfo)member).GetValue(target);
 
     private static void SetMember(MemberInfo member, object target, object? value)
     {

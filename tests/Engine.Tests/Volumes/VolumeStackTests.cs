@@ -1,0 +1,141 @@
+using System.Numerics;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Scene;
+using Mirvo.Engine.Volumes;
+using Mirvo.Tests.Shared;
+
+namespace Mirvo.Engine.Tests.Volumes;
+
+public enum Quality { Low, High }
+
+public sealed class TestEffect : VolumeSettings
+{
+    public BoolValue enabled = new(false);
+    public IntValue count = new(1);
+    public FloatValue strength = new(1f);
+    public ClampedFloatValue blend = new(0f, 0f, 1f);
+    public MinFloatValue size = new(2f, 1f);
+    public VectorValue offset = new(Vector4.Zero);
+    public ColorValue tint = new(Color.Black);
+    public EnumValue<Quality> quality = new(Quality.Low);
+}
+
+public sealed class VolumeStackTests
+{
+    private readonly HeadlessEngine _host = new();
+
+    private Volume AddVolume(float weight, float priority, Action<TestEffect> set)
+    {
+        var volume = new SceneObject("volume", _host.Engine).AddComponent<Volume>();
+        volume.Weight = weight;
+        volume.Priority = priority;
+        set(volume.Profile.Add<TestEffect>());
+        return volume;
+    }
+
+    private TestEffect Blended()
+    {
+        _host.Engine.Volumes.Blend();
+        return _host.Engine.Volumes.Get<TestEffect>();
+    }
+
+    [Fact]
+    public void Without_volumes_every_parameter_has_its_default()
+    {
+        TestEffect e = Blended();
+        Assert.False(e.enabled.Value);
+        Assert.Equal(1f, e.strength.Value);
+        Assert.Equal(Quality.Low, e.quality.Value);
+        Assert.All(e.Parameters, p => Assert.False(p.Overridden));
+    }
+
+    [Fact]
+    public void Floats_vectors_and_colours_lerp_by_weight_and_the_rest_take_the_value()
+    {
+        AddVolume(0.5f, 0, e =>
+        {
+            e.strength.Value = 3f; e.strength.Overridden = true;
+            e.offset.Value = new Vector4(2); e.offset.Overridden = true;
+            e.tint.Value = Color.White; e.tint.Overridden = true;
+            e.count.Value = 9; e.count.Overridden = true;
+            e.quality.Value = Quality.High; e.quality.Overridden = true;
+        });
+
+        TestEffect b = Blended();
+
+        Assert.Equal(2f, b.strength.Value);
+        Assert.Equal(new Vector4(1), b.offset.Value);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), b.tint.Value);
+        Assert.Equal(9, b.count.Value);
+        Assert.Equal(Quality.High, b.quality.Value);
+        Assert.False(b.blend.Overridden); // not overridden by the profile: stays at its default
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.25f, true)]
+    public void A_switch_takes_the_volume_value_only_above_weight_0(float weight, bool expected)
+    {
+        AddVolume(weight, 0, e => { e.enabled.Value = true; e.enabled.Overridden = true; });
+        Assert.Equal(expected, Blended().enabled.Value);
+    }
+
+    [Theory]
+    [InlineData(1.7f, -3f, 1f, 1f)]
+    [InlineData(0.4f, 5f, 0.4f, 5f)]
+    [InlineData(-0.2f, 0.5f, 0f, 1f)]
+    public void Clamped_and_minimum_kinds_limit_their_own_value(float blend, float size, float expectedBlend, float expectedSize)
+    {
+        var effect = new TestEffect();
+        effect.blend.Value = blend;
+        effect.size.Value = size;
+        Assert.Equal(expectedBlend, effect.blend.Value);
+        Assert.Equal(expectedSize, effect.size.Value);
+    }
+
+    [Fact]
+    public void Higher_priority_applies_later_and_inactive_or_removed_volumes_are_ignored()
+    {
+        AddVolume(1f, 5, e => { e.strength.Value = 10f; e.strength.Overridden = true; });
+        var low = AddVolume(1f, 1, e => { e.strength.Value = 4f; e.strength.Overridden = true; });
+        Assert.Equal(10f, Blended().strength.Value);
+
+        var inactive = AddVolume(1f, 9, e => { e.strength.Value = 99f; e.strength.Overridden = true; });
+        inactive.SceneObject.SetActive(false);
+        Assert.Equal(10f, Blended().strength.Value);
+
+        var component = inactive.Profile.Get<TestEffect>()!;
+        inactive.SceneObject.SetActive(true);
+        component.Active = false; // a switched-off profile component is ignored too
+        Assert.Equal(10f, Blended().strength.Value);
+
+        foreach (Volume v in _host.Engine.Volumes.Volumes.ToArray())
+            SceneObject.DestroyNow(v.SceneObject);
+        Assert.Equal(1f, Blended().strength.Value);
+        Assert.True(low.IsDestroyed);
+    }
+
+    [Fact]
+    public void Volumes_read_from_a_scene_file_keep_their_bounds()
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "v.json"), """
+        { "objects": [ { "name": "Global Volume", "components": [ { "type": "Mirvo.Engine.Volumes.Volume", "fields": {
+            "Weight": 0.5,
+            "Profile": { "Components": [ { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect",
+              "blend": 4, "strength": { "override": true, "value": 3 }, "enabled": { "override": false, "value": true } } ] } } } ] } ] }
+        """);
+        var host = new HeadlessEngine(content);
+        host.Engine.Types.Add(typeof(TestEffect).Assembly);
+        host.Engine.LoadScene("v");
+
+        host.Engine.Volumes.Blend();
+        TestEffect b = host.Engine.Volumes.Get<TestEffect>();
+
+        Assert.Empty(host.Log.Entries);
+        Assert.Equal(0.5f, b.blend.Value);   // clamped to 1 in the profile, then half-way from 0
+        Assert.Equal(2f, b.strength.Value);
+        Assert.False(b.enabled.Value);       // override off: not blended
+    }
+}
