@@ -25,6 +25,9 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>The largest pixel size glyphs are rasterised at.</summary>
     public const int MaxRasterSize = 256;
 
+    // Every codepoint that no font has shares its size's one box image, cached under this key.
+    private const int BoxKey = -1;
+
     // One empty texel around every image keeps linear filtering from bleeding neighbours in.
     private const int Padding = 1;
 
@@ -94,7 +97,7 @@ public sealed class GlyphAtlas : IDisposable
 
         if (!TryMakeFontGlyph(_latin, GlyphSource.Latin, codepoint, size, out glyph, out bool fitted)
             && !TryMakeFontGlyph(_cjk, GlyphSource.Cjk, codepoint, size, out glyph, out fitted))
-            glyph = MakeBox(size, out fitted);
+            glyph = GetBox(size, out fitted);
 
         // A glyph that found no room is not cached, so it appears once the atlas has been emptied.
         if (fitted)
@@ -166,6 +169,19 @@ public sealed class GlyphAtlas : IDisposable
         face.Rasterize(index, scale, _pages[page].WritablePixels[(y * PageSize + x)..], width, height, PageSize);
         glyph = new AtlasGlyph(source, index, page, x, y, width, height, x0, y0, advance);
         return true;
+    }
+
+    private AtlasGlyph GetBox(int size, out bool fitted)
+    {
+        if (_glyphs.TryGetValue((BoxKey, size), out AtlasGlyph box))
+        {
+            fitted = true;
+            return box;
+        }
+        box = MakeBox(size, out fitted);
+        if (fitted)
+            _glyphs.Add((BoxKey, size), box);
+        return box;
     }
 
     private AtlasGlyph MakeBox(int size, out bool fitted)
