@@ -1,3 +1,4 @@
+using Mirvo.Engine.Gui;
 using Mirvo.Engine.Platform;
 
 namespace Mirvo.Desktop;
@@ -13,5 +14,6 @@ internal static class GameWiring
         Width = size.Width,
         Height = size.Height,
         ComponentAssemblies = [typeof(Mirvo.Boot.GameApplication).Assembly],
+        CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log),
     };
 }
