@@ -3,7 +3,7 @@ using Mirvo.Engine.Logging;
 namespace Mirvo.Engine.Tasks;
 
 /// <summary>Starting frame-loop tasks without awaiting them.</summary>
-public static class TaskExtensions
+public static class FrameTaskExtensions
 {
     /// <summary>
     /// Lets <paramref name="task"/> run on without a caller waiting for it. A failure is written to
