@@ -192,7 +192,14 @@ public sealed class Boot : Component
 
     private async Task LoadHotUpdateDllData(AssetPackage package, string dll)
     {
-        PackageFile file = await package.LoadFileAsync(ModuleFolder + dll + ".dll.bytes");
+        string location = ModuleFolder + dll + ".dll.bytes";
+        // A module the package does not list is absent, not broken: the lookup of Pelk reports it.
+        if (!package.Contains(location))
+        {
+            Log.E("The package has no module {0} ({1}).", dll, location);
+            return;
+        }
+        PackageFile file = await package.LoadFileAsync(location);
         try
         {
             HotUpdateAssemblies.Add(dll, Engine.CodeModules.Load(file.ReadBytes()));

@@ -41,6 +41,9 @@ public sealed class AssetPackage
     /// <summary>True once an initialisation has succeeded.</summary>
     public bool IsInitialized => _manifest is not null;
 
+    /// <summary>True when the initialised package lists a file at <paramref name="location"/>.</summary>
+    public bool Contains(string location) => _manifest?.Find(location) is not null;
+
     /// <summary>
     /// Initialises the package in host play mode: reads its version and its signed manifest. Never
     /// throws for a missing or bad file: the result carries the error. A package is initialised once.

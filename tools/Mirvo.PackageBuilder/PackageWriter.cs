@@ -44,8 +44,12 @@ public static class PackageWriter
             File.WriteAllBytes(Path.Combine(folder, manifestFile), manifest.ToSignedBytes(signingKey));
             File.WriteAllText(Path.Combine(folder, versionFile), version, new UTF8Encoding(false));
             var files = new List<string> { $"{package}/{versionFile}", $"{package}/{manifestFile}" };
+            // Files are named by content, so equal inputs share one stored file.
             foreach (PackageManifestEntry entry in entries)
-                files.Add($"{package}/{entry.File}");
+            {
+                if (!files.Contains($"{package}/{entry.File}"))
+                    files.Add($"{package}/{entry.File}");
+            }
             return new BuiltPackage(package, version, files);
         }
         finally
