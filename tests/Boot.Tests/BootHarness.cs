@@ -16,6 +16,9 @@ internal sealed class BootHarness : IDisposable
     {
         Boot.ResetProcessState();
         Log.lv = LogLevel.VERBOSE;
+        // Servers that are down, on loopback: a test that wants one serving says so, and no test reaches off the machine.
+        AssetsHelper.UpdateHostServerURL(AssembliesPackage.Name, PackageServer.DownAddress() + "/Assemblies");
+        AssetsHelper.UpdateFallbackServerURL(AssembliesPackage.Name, PackageServer.DownAddress() + "/Assemblies");
         Root = Path.Combine(Path.GetTempPath(), "mirvo-boot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(ContentRoot, "scenes"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "boot.json"), Path.Combine(ContentRoot, "scenes", "boot.json"));
