@@ -13,7 +13,7 @@ internal static class GameWiring
         ScreenshotPath = screenshot,
         Width = size.Width,
         Height = size.Height,
-        ComponentAssemblies = [typeof(Mirvo.Boot.GameApplication).Assembly],
+        ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
         CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log),
     };
 }

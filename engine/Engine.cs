@@ -1,4 +1,6 @@
 using Mirvo.Engine.Animation;
+using Mirvo.Engine.Assets;
+using Mirvo.Engine.CodeModules;
 using Mirvo.Engine.Gui;
 using Mirvo.Engine.Input;
 using Mirvo.Engine.Logging;
@@ -41,6 +43,7 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Resources = new BuiltinResources(Content, Log);
         SceneValues = new SceneValueReader(Types);
+        Packages = new AssetPackages(this);
         ActiveScene = new Scene.Scene("Untitled");
         KeptObjects = new Scene.Scene("Kept across loads");
         Current = this;
@@ -66,6 +69,12 @@ public sealed class Engine
 
     /// <summary>The active scene volumes and their blend; cameras blend it before their passes.</summary>
     public VolumeStack Volumes { get; } = new();
+
+    /// <summary>The asset-package manager.</summary>
+    public AssetPackages Packages { get; }
+
+    /// <summary>The hot-update runtime: code modules loaded from bytes, and their supplementary metadata.</summary>
+    public CodeModules.CodeModules CodeModules { get; } = new();
 
     /// <summary>The main thread's synchronisation context; awaits made during a frame resume through it.</summary>
     public FrameSynchronizationContext Tasks { get; }

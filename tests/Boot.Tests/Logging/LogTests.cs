@@ -9,7 +9,7 @@ public sealed class LogTests : IDisposable
 {
     private readonly HeadlessEngine _host = new();
 
-    public void Dispose() => Boot.Log.lv = LogLevel.VERBOSE;
+    public void Dispose() => Mirvo.Boot.Log.lv = LogLevel.VERBOSE;
 
     public enum Form { Message, MessageWithContext, Format, FormatWithContext }
 
@@ -17,22 +17,22 @@ public sealed class LogTests : IDisposable
     {
         switch ((op, form))
         {
-            case ('D', Form.Message): Boot.Log.D(text); break;
-            case ('D', Form.MessageWithContext): Boot.Log.D(text, context); break;
-            case ('D', Form.Format): Boot.Log.D(text, args); break;
-            case ('D', Form.FormatWithContext): Boot.Log.D(context, text, args); break;
-            case ('I', Form.Message): Boot.Log.I(text); break;
-            case ('I', Form.MessageWithContext): Boot.Log.I(text, context); break;
-            case ('I', Form.Format): Boot.Log.I(text, args); break;
-            case ('I', Form.FormatWithContext): Boot.Log.I(context, text, args); break;
-            case ('W', Form.Message): Boot.Log.W(text); break;
-            case ('W', Form.MessageWithContext): Boot.Log.W(text, context); break;
-            case ('W', Form.Format): Boot.Log.W(text, args); break;
-            case ('W', Form.FormatWithContext): Boot.Log.W(context, text, args); break;
-            case ('E', Form.Message): Boot.Log.E(text); break;
-            case ('E', Form.MessageWithContext): Boot.Log.E(text, context); break;
-            case ('E', Form.Format): Boot.Log.E(text, args); break;
-            case ('E', Form.FormatWithContext): Boot.Log.E(context, text, args); break;
+            case ('D', Form.Message): Mirvo.Boot.Log.D(text); break;
+            case ('D', Form.MessageWithContext): Mirvo.Boot.Log.D(text, context); break;
+            case ('D', Form.Format): Mirvo.Boot.Log.D(text, args); break;
+            case ('D', Form.FormatWithContext): Mirvo.Boot.Log.D(context, text, args); break;
+            case ('I', Form.Message): Mirvo.Boot.Log.I(text); break;
+            case ('I', Form.MessageWithContext): Mirvo.Boot.Log.I(text, context); break;
+            case ('I', Form.Format): Mirvo.Boot.Log.I(text, args); break;
+            case ('I', Form.FormatWithContext): Mirvo.Boot.Log.I(context, text, args); break;
+            case ('W', Form.Message): Mirvo.Boot.Log.W(text); break;
+            case ('W', Form.MessageWithContext): Mirvo.Boot.Log.W(text, context); break;
+            case ('W', Form.Format): Mirvo.Boot.Log.W(text, args); break;
+            case ('W', Form.FormatWithContext): Mirvo.Boot.Log.W(context, text, args); break;
+            case ('E', Form.Message): Mirvo.Boot.Log.E(text); break;
+            case ('E', Form.MessageWithContext): Mirvo.Boot.Log.E(text, context); break;
+            case ('E', Form.Format): Mirvo.Boot.Log.E(text, args); break;
+            case ('E', Form.FormatWithContext): Mirvo.Boot.Log.E(context, text, args); break;
         }
     }
 
@@ -57,7 +57,7 @@ public sealed class LogTests : IDisposable
     public void Every_form_of_an_operation_is_written_exactly_when_the_level_allows(int level, char op, bool written)
     {
         var context = new SceneObject("ctx", _host.Engine);
-        Boot.Log.lv = (LogLevel)level;
+        Mirvo.Boot.Log.lv = (LogLevel)level;
 
         foreach (Form form in Enum.GetValues<Form>())
             Call(op, form, "m {0}", ["a"], context);
@@ -91,8 +91,8 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Before_any_settings_run_the_level_is_verbose()
     {
-        Assert.Equal(LogLevel.VERBOSE, Boot.Log.lv);
-        Boot.Log.D("x");
+        Assert.Equal(LogLevel.VERBOSE, Mirvo.Boot.Log.lv);
+        Mirvo.Boot.Log.D("x");
         Assert.Single(_host.Log.Entries);
     }
 }

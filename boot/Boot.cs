@@ -1,0 +1,267 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
+using Mirvo.Engine;
+using Mirvo.Engine.Assets;
+using Mirvo.Engine.CodeModules;
+using Mirvo.Engine.Gui;
+using Mirvo.Engine.Scene;
+using Mirvo.Engine.Tasks;
+
+namespace Mirvo.Boot;
+
+/// <summary>
+/// Brings the game up. When created it keeps the screen awake and becomes <see cref="Instance"/>; on
+/// its first frame it shows the splash, shows the on-screen console when the settings ask for it and
+/// hides the version label. <see cref="StartGame"/> (from the splash's <see cref="FlashStartState"/>)
+/// then runs the start chain once per process: the code package "Assemblies", the supplementary
+/// metadata it lists, the modules <c>Tamsel</c> and <c>Pelk</c>, the entry
+/// <c>GameStarter.StartGame</c> of <c>Pelk</c>, and the version label.
+/// <para>
+/// Every failure ends the chain with its reason in the engine log and leaves the splash up; there
+/// is no retry. Handled failures are <see cref="Log.E(string)"/> lines, anything else reaches the
+/// log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
+/// </para>
+/// </summary>
+public sealed class Boot : Component
+{
+    private const string AssembliesPackage = "Assemblies";
+    private const string AOTMetaDataList = "Assets/Assemblies/AotMetas/AOTDllList.json";
+    private const string MetaDataFolder = "Assets/Assemblies/AotMetas/";
+    private const string ModuleFolder = "Assets/Assemblies/Dlls/";
+
+    // Process-wide, not per component: a second boot scene must not load the modules again.
+    private static bool m_Started;
+
+    /// <summary>The boot component, set when the engine creates it (a later one replaces it).</summary>
+    public static Boot? Instance { get; private set; }
+
+    /// <summary>Single scene objects by type, for the hot-update modules; the system does not use it.</summary>
+    public Dictionary<Type, SceneObject> MonoSingletons = [];
+
+    /// <summary>The settings component of the boot scene.</summary>
+    public GameApplication? Application;
+
+    [SceneField]
+    private SceneObject? Flash = null;
+
+    [SceneField]
+    private SceneObject? ConsoleToScreen = null;
+
+    /// <summary>The main scene camera, for the hot-update modules.</summary>
+    public Component? MainCamera;
+
+    /// <summary>The interface camera, for the hot-update modules.</summary>
+    public Component? UICamera;
+
+    [SceneField]
+    private SceneObject? m_VersionNode = null;
+
+    [SceneField]
+    private TextLabel? m_VersionText = null;
+
+    private string m_Version = "Editor";
+
+    /// <summary>The code package's version once it is known; "Editor" before.</summary>
+    public string Version => m_Version;
+
+    /// <summary>Hides the splash; the game module calls it when its first screen is ready.</summary>
+    public void OnStartGame() => Flash?.SetActive(false);
+
+    /// <summary>Starts the start chain, at most once per process, also after a failed chain.</summary>
+    public void StartGame()
+    {
+        if (m_Started)
+            return;
+        // Before anything that can throw: a failure here must not let a second call try again.
+        m_Started = true;
+        Engine.Packages.Initialize();
+        StartGameAsync().Forget();
+    }
+
+    protected override void OnCreated()
+    {
+        Engine.Display.SleepTimeout = Display.NeverSleep;
+        Instance = this;
+    }
+
+    protected override void OnStarted()
+    {
+        if (Flash is null || m_VersionNode is null || m_VersionText is null)
+            Log.W("Boot: the scene does not set Flash, m_VersionNode and m_VersionText; the missing ones are skipped.");
+        Flash?.SetActive(true);
+        ConsoleToScreen?.SetActive(Application is { ShowScreenConsole: true });
+        m_VersionNode?.SetActive(false);
+    }
+
+    private async Task StartGameAsync()
+    {
+        Assembly? pelk = await LoadAssemblies();
+        if (pelk is null)
+            return;
+        MethodInfo? entry = pelk.GetType("GameStarter", throwOnError: false)?
+            .GetMethod("StartGame", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+        if (entry is null)
+        {
+            Log.E("Pelk has no type GameStarter with a public static parameterless method StartGame; the game is not started.");
+            return;
+        }
+        Log.I("GameStarter.StartGame reached {0} ms after process start", MillisecondsSinceProcessStart());
+        entry.Invoke(null, BindingFlags.DoNotWrapExceptions, null, null, null);
+        m_VersionNode?.SetActive(true);
+        if (m_VersionText is not null)
+            m_VersionText.Text = "当前版本: " + m_Version;
+    }
+
+    private Task<Assembly?> LoadAssemblies() => LoadAssembliesFromPackage();
+
+    private async Task<Assembly?> LoadAssembliesFromPackage()
+    {
+        AssetPackage package = Engine.Packages.Create(AssembliesPackage);
+        var options = new HostModeOptions(new FileOffsetDecryption(), new GameQueryServices(), new RemoteServices(AssembliesPackage));
+        PackageInitResult init = await package.InitializeAsync(options);
+        if (!init.Succeeded)
+        {
+            Log.E(init.Error);
+            return null;
+        }
+        m_Version = package.Version;
+        if (!await LoadMetaDataForAOTAssemblies() || !await LoadHotUpdateAssemblies())
+            return null;
+        if (HotUpdateAssemblies.TryGet("Pelk", out Assembly? pelk))
+            return pelk;
+        Log.E("Can't Load Pelk Assembly");
+        return null;
+    }
+
+    private async Task<bool> LoadMetaDataForAOTAssemblies()
+    {
+        AssetPackage? package = Engine.Packages.Find(AssembliesPackage);
+        if (package is null)
+        {
+            Log.E("获取AssembliesPackage失败");
+            return false;
+        }
+        PackageFile list = await package.LoadFileAsync(AOTMetaDataList);
+        try
+        {
+            var tasks = new List<Task>();
+            foreach (string dll in ReadNameList(list.ReadText()))
+            {
+                if (IsPlainModuleName(dll))
+                    tasks.Add(LoadAOTDllData(package, dll));
+                else
+                    Log.E("Refused the metadata name \"{0}\" of {1}: a name may not hold '/', '\\', '..' or control characters.", dll, AOTMetaDataList);
+            }
+            await Task.WhenAll(tasks);
+        }
+        finally
+        {
+            list.Release();
+        }
+        return true;
+    }
+
+    private async Task LoadAOTDllData(AssetPackage package, string dll)
+    {
+        PackageFile file = await package.LoadFileAsync(MetaDataFolder + dll + ".bytes");
+        try
+        {
+            MetadataResult result = Engine.CodeModules.RegisterSupplementaryMetadata(file.ReadBytes(), MetadataMode.Superset);
+            Log.I("Load MetaData: {0}, {1}", dll, result);
+        }
+        finally
+        {
+            file.Release();
+        }
+    }
+
+    private async Task<bool> LoadHotUpdateAssemblies()
+    {
+        AssetPackage? package = Engine.Packages.Find(AssembliesPackage);
+        if (package is null)
+        {
+            Log.E("获取AssembliesPackage失败");
+            return false;
+        }
+        Task tamsel = LoadHotUpdateDllData(package, "Tamsel");
+        Task pelk = LoadHotUpdateDllData(package, "Pelk");
+        await Task.WhenAll(tamsel, pelk);
+        return true;
+    }
+
+    private async Task LoadHotUpdateDllData(AssetPackage package, string dll)
+    {
+        string location = ModuleFolder + dll + ".dll.bytes";
+        // A module the package does not list is absent, not broken: the lookup of Pelk reports it.
+        if (!package.Contains(location))
+        {
+            Log.E("The package has no module {0} ({1}).", dll, location);
+            return;
+        }
+        PackageFile file = await package.LoadFileAsync(location);
+        try
+        {
+            HotUpdateAssemblies.Add(dll, Engine.CodeModules.Load(file.ReadBytes()));
+        }
+        finally
+        {
+            file.Release();
+        }
+    }
+
+    /// <summary>The names of the metadata list; throws <see cref="InvalidDataException"/> when the text is not a JSON array of texts.</summary>
+    internal static List<string> ReadNameList(string json)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"{AOTMetaDataList} is not a JSON array.");
+            var names = new List<string>();
+            foreach (JsonElement item in document.RootElement.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String)
+                    throw new InvalidDataException($"{AOTMetaDataList} holds something other than texts.");
+                names.Add(item.GetString()!);
+            }
+            return names;
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{AOTMetaDataList} is not JSON: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Names come from a downloaded file and become package locations; refusing separators, "..",
+    /// and control characters keeps a name from meaning anything but a file in the metadata folder.
+    /// </summary>
+    internal static bool IsPlainModuleName(string name)
+    {
+        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
+            return false;
+        foreach (char c in name)
+        {
+            if (char.IsControl(c))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Forgets the process-wide start state, so tests can boot many engines in one process.</summary>
+    internal static void ResetProcessState()
+    {
+        m_Started = false;
+        Instance = null;
+        HotUpdateAssemblies.Clear();
+        StreamingAssetsHelper.Reset();
+        AssetsHelper.ResetToDefaults();
+    }
+
+    private static long MillisecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (long)(DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+}

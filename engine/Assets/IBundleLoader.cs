@@ -1,0 +1,14 @@
+namespace Mirvo.Engine.Assets;
+
+/// <summary>
+/// Opens stored bundle files for the asset-package manager; the game supplies it, since only the
+/// game knows how its build stored the bundles.
+/// </summary>
+public interface IBundleLoader
+{
+    /// <summary>Opens the bundle at once. A loader that decodes the file itself hands the decoded stream out in <paramref name="managedStream"/>; the manager disposes it.</summary>
+    Bundle Open(BundleFileInfo info, out Stream? managedStream);
+
+    /// <summary>Starts opening the bundle; the request completes with it.</summary>
+    BundleOpenRequest OpenAsync(BundleFileInfo info, out Stream? managedStream);
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Text;
+using Mirvo.Engine.Gui;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Scene;
+using Mirvo.PackageBuilder;
+using Xunit.Abstractions;
+
+namespace Mirvo.Boot.Tests;
+
+[Collection(ProcessStateCollection.Name)]
+public sealed class StartChainTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Offline_boot_from_shipped_files_starts_the_game_then_shows_the_version()
+    {
+        using var boot = new BootHarness();
+        var clock = Stopwatch.StartNew();
+        boot.Start();
+        TextLabel label = boot.Engine.FindObject("UI")!.Transform.Find("Version")!.Owner.GetComponent<TextLabel>()!;
+        bool? labelShownDuringEntry = null;
+        boot.Engine.Log.MessageLogged += (text, _, _) =>
+        {
+            if (text.Contains("Demo game: GameStarter.StartGame", StringComparison.Ordinal))
+                labelShownDuringEntry = label.SceneObject.ActiveSelf || label.Text.Length > 0;
+        };
+        boot.RunFrames(1);
+        Assert.Equal("Editor", Boot.Instance!.Version);
+        Assert.False(label.SceneObject.ActiveSelf);
+
+        Assert.True(boot.RunUntil(() => label.Text.Length > 0), string.Join("\n", boot.Sink.Texts));
+        output.WriteLine($"scene load to version label: {clock.ElapsedMilliseconds} ms; {boot.Lines("reached").Single()}");
+
+        Assert.Equal("当前版本: " + boot.Package.Version, label.Text);
+        Assert.True(label.SceneObject.ActiveSelf);
+        Assert.Equal(boot.Package.Version, Boot.Instance.Version);
+        Assert.False(labelShownDuringEntry);
+        Assert.False(boot.Engine.FindObject("Flash") is not null, "the game's entry hides the splash");
+        Assert.NotNull(boot.Engine.FindObject("Console"));
+        Assert.True(boot.Logged("Load MetaData: Mirvo.Engine.dll, OK"));
+        Assert.True(boot.Logged("Load MetaData: Mirvo.Boot.dll, OK"));
+        Assert.True(boot.Logged("Load MetaData: Tamsel.dll, NoSuchModuleLoaded"));
+        foreach (string level in new[] { "[DEBUG]: Demo game", "[INFO]: Demo game", "[WARN]: Demo game", "[ERROR]: Demo game" })
+            Assert.True(boot.Logged(level), level);
+        Assert.NotNull(boot.Engine.FindObject("DemoScene"));
+
+        // Neither the splash state again nor a second boot scene runs the chain again.
+        int registrations = boot.Lines("Load MetaData").Count();
+        Boot.Instance.StartGame();
+        boot.Engine.LoadScene("boot");
+        boot.RunFrames(60);
+        Assert.Equal(registrations, boot.Lines("Load MetaData").Count());
+        Assert.DoesNotContain(boot.Sink.Entries, e => e.Kind == LogKind.Exception);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_package_downloads_from_the_main_server_or_else_the_fallback(bool mainDown)
+    {
+        using var boot = new BootHarness(ship: false);
+        await using PackageServer server = await PackageServer.StartAsync(boot.ShippedRoot);
+        string main = mainDown ? PackageServer.DownAddress() : server.Address;
+        AssetsHelper.UpdateHostServerURL("Assemblies", main + "/Assemblies");
+        AssetsHelper.UpdateFallbackServerURL("Assemblies", server.Address + "/Assemblies");
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
+
+        Assert.Equal(boot.Package.Files.Count, server.Requests.Count);
+        Assert.Equal(boot.Package.Files.Count, Directory.GetFiles(Path.Combine(boot.CacheRoot, "Assemblies")).Length);
+        Assert.Equal(mainDown, boot.Logged("taken from the fallback address"));
+    }
+
+    [Fact]
+    public void A_tampered_module_byte_is_refused_and_the_module_never_loads()
+    {
+        using var boot = new BootHarness();
+        string pelk = boot.StoredFile("Assets/Assemblies/Dlls/Pelk.dll.bytes");
+        byte[] bytes = File.ReadAllBytes(pelk);
+        bytes[^1] ^= 0x01;
+        File.WriteAllBytes(pelk, bytes);
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.Sink.Entries.Any(e => e.Kind == LogKind.Exception)), string.Join("\n", boot.Sink.Texts));
+
+        Assert.Contains("SHA-256 does not match", boot.Sink.Entries.Single(e => e.Kind == LogKind.Exception).Text);
+        Assert.False(HotUpdateAssemblies.TryGet("Pelk", out _));
+        Assert.DoesNotContain(boot.Engine.CodeModules.Loaded, a => a.GetName().Name == "Pelk");
+        Assert.False(boot.GameStarted);
+        Assert.False(Directory.Exists(boot.CacheRoot), "nothing unverified is cached");
+    }
+
+    [Fact]
+    public void A_tampered_manifest_ends_the_chain_at_initialisation_and_no_second_start_tries_again()
+    {
+        using var boot = new BootHarness();
+        string manifest = Path.Combine(boot.PackageFolder, $"Assemblies_{boot.Package.Version}.manifest");
+        string text = File.ReadAllText(manifest);
+        File.WriteAllText(manifest, text.Replace("\"size\": ", "\"size\": 1", StringComparison.Ordinal), new UTF8Encoding(false));
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.Logged("[ERROR]: ")), string.Join("\n", boot.Sink.Texts));
+        boot.RunFrames(30);
+
+        string error = boot.Lines("[ERROR]: ").Single();
+        Assert.Contains("signature does not verify", error);
+        Assert.Empty(boot.Engine.CodeModules.Loaded);
+        Assert.Equal("Editor", Boot.Instance!.Version);
+        Assert.NotNull(boot.Engine.FindObject("Flash"));
+
+        Boot.Instance.StartGame();
+        boot.RunFrames(30);
+        Assert.Single(boot.Lines("[ERROR]: "));
+    }
+
+    [Fact]
+    public void Without_Pelk_the_chain_logs_that_it_cannot_load_it()
+    {
+        using var boot = new BootHarness(AssembliesPackage.Inputs([BootHarness.ModulePath("Tamsel")], BootHarness.Metadata));
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.Logged("Can't Load Pelk Assembly")), string.Join("\n", boot.Sink.Texts));
+
+        Assert.True(HotUpdateAssemblies.TryGet("Tamsel", out _));
+        Assert.False(boot.GameStarted);
+    }
+
+    [Fact]
+    public async Task Metadata_is_requested_all_at_once_registered_as_it_arrives_and_modules_come_after()
+    {
+        string notAnImage = Path.Combine(Path.GetTempPath(), "mirvo-not-an-image-" + Guid.NewGuid().ToString("N") + ".dll");
+        File.WriteAllText(notAnImage, "not a module");
+        string engine = typeof(Mirvo.Engine.Engine).Assembly.Location;
+        string bootDll = typeof(Boot).Assembly.Location;
+        string[] list = ["Mirvo.Engine.dll", "../Mirvo.Engine.dll", "Mirvo.Boot.dll", "bad\u0001name", Path.GetFileName(notAnImage)];
+        using var boot = new BootHarness(AssembliesPackage.Inputs(BootHarness.Modules, [engine, bootDll, notAnImage], list), ship: false);
+        File.Delete(notAnImage);
+        await using PackageServer server = await PackageServer.StartAsync(boot.ShippedRoot);
+        AssetsHelper.UpdateHostServerURL("Assemblies", server.Address + "/Assemblies");
+        string first = Path.GetFileName(boot.StoredFile("Assets/Assemblies/AotMetas/Mirvo.Engine.dll.bytes"));
+        var release = new TaskCompletionSource();
+        server.Hold(first, release.Task);
+        boot.Start();
+
+        // The first listed file is held back until the later ones are registered.
+        Assert.True(boot.RunUntil(() => boot.Logged("Load MetaData: Mirvo.Boot.dll") && boot.Logged("Load MetaData: " + Path.GetFileName(notAnImage))), string.Join("\n", boot.Sink.Texts));
+        release.SetResult();
+        Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
+
+        string[] lines = [.. boot.Lines("Load MetaData: ")];
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith("Load MetaData: Mirvo.Engine.dll, OK", lines[^1]);
+        Assert.Contains(lines, l => l.EndsWith(", NotAnImage", StringComparison.Ordinal));
+        Assert.Equal(2, boot.Lines("Refused the metadata name").Count());
+
+        // Every metadata file was asked for before either module: modules wait for all registrations.
+        string[] requests = [.. server.Requests];
+        string[] metadata = [first, .. new[] { "Mirvo.Boot.dll", Path.GetFileName(notAnImage) }.Select(n => Path.GetFileName(boot.StoredFile($"Assets/Assemblies/AotMetas/{n}.bytes")))];
+        int firstModule = Math.Min(
+            Array.IndexOf(requests, Path.GetFileName(boot.StoredFile("Assets/Assemblies/Dlls/Tamsel.dll.bytes"))),
+            Array.IndexOf(requests, Path.GetFileName(boot.StoredFile("Assets/Assemblies/Dlls/Pelk.dll.bytes"))));
+        Assert.All(metadata, m => Assert.InRange(Array.IndexOf(requests, m), 0, firstModule - 1));
+    }
+
+    [Fact]
+    public void Metadata_lines_follow_the_log_level_while_error_lines_always_show()
+    {
+        using var boot = new BootHarness(AssembliesPackage.Inputs([BootHarness.ModulePath("Tamsel")], BootHarness.Metadata));
+        boot.Start();
+        boot.Engine.FindObject("GameApplication")!.GetComponent<GameApplication>()!.loglevel = LogLevel.WARN;
+
+        Assert.True(boot.RunUntil(() => boot.Logged("Can't Load Pelk Assembly")), string.Join("\n", boot.Sink.Texts));
+
+        Assert.False(boot.Logged("Load MetaData: "));
+    }
+}

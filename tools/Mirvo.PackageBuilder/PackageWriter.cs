@@ -1,0 +1,75 @@
+using System.IO.Hashing;
+using System.Security.Cryptography;
+using System.Text;
+using Mirvo.Engine.Assets;
+
+namespace Mirvo.PackageBuilder;
+
+/// <summary>
+/// Writes a package folder: every input stored through the game's bundle writer under a name made
+/// from its stored bytes' SHA-256, the signed manifest, and the version file.
+/// </summary>
+public static class PackageWriter
+{
+    /// <summary>
+    /// Writes <paramref name="package"/> into <paramref name="outputRoot"/>/<paramref name="package"/>/
+    /// (emptied first). A null <paramref name="version"/> becomes "0.1.2-" and eight hex digits of the
+    /// content, so a changed module always gets a new version.
+    /// </summary>
+    public static BuiltPackage Write(string package, string? version, IReadOnlyList<PackageInput> inputs, IBundleWriter writer, ECDsa signingKey, string outputRoot)
+    {
+        string folder = Path.Combine(outputRoot, package);
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        string scratch = Path.Combine(Path.GetTempPath(), "mirvo-package-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            var entries = new List<PackageManifestEntry>();
+            foreach (PackageInput input in inputs)
+            {
+                string source = input.SourcePath ?? WriteScratch(scratch, entries.Count, input.Content!);
+                byte[] bundle = File.ReadAllBytes(source);
+                WrittenBundle written = writer.Encrypt(Path.GetFileName(input.Location), source);
+                string sha = Convert.ToHexStringLower(SHA256.HashData(written.Data));
+                string file = sha[..32] + ".bundle";
+                File.WriteAllBytes(Path.Combine(folder, file), written.Data);
+                entries.Add(new PackageManifestEntry(input.Location, file, written.Data.Length, Crc32.HashToUInt32(bundle), sha));
+            }
+            version ??= "0.1.2-" + ContentStamp(entries);
+            var manifest = new PackageManifest(package, version, entries);
+            string manifestFile = PackageNames.ManifestFile(package, version);
+            string versionFile = PackageNames.VersionFile(package);
+            File.WriteAllBytes(Path.Combine(folder, manifestFile), manifest.ToSignedBytes(signingKey));
+            File.WriteAllText(Path.Combine(folder, versionFile), version, new UTF8Encoding(false));
+            var files = new List<string> { $"{package}/{versionFile}", $"{package}/{manifestFile}" };
+            // Files are named by content, so equal inputs share one stored file.
+            foreach (PackageManifestEntry entry in entries)
+            {
+                if (!files.Contains($"{package}/{entry.File}"))
+                    files.Add($"{package}/{entry.File}");
+            }
+            return new BuiltPackage(package, version, files);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    private static string WriteScratch(string scratch, int index, byte[] content)
+    {
+        string path = Path.Combine(scratch, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        File.WriteAllBytes(path, content);
+        return path;
+    }
+
+    private static string ContentStamp(List<PackageManifestEntry> entries)
+    {
+        var text = new StringBuilder();
+        foreach (PackageManifestEntry entry in entries)
+            text.Append(entry.Location).Append('\n').Append(entry.Sha256).Append('\n');
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..8];
+    }
+}

@@ -1,0 +1,38 @@
+using System.Security.Cryptography;
+
+namespace Mirvo.PackageBuilder;
+
+/// <summary>
+/// The private key that package manifests are signed with. It lives outside the repository (by
+/// default in the user's local data) and is made on first use, so a clean clone builds and no key
+/// is ever committed.
+/// </summary>
+public static class SigningKeys
+{
+    /// <summary>Where the key lives unless the build names another file.</summary>
+    public static string DefaultPath => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Mirvo", "package-signing-key.pem");
+
+    /// <summary>The P-256 key in <paramref name="path"/>, made and written there (readable by the owner only) when the file does not exist.</summary>
+    public static ECDsa LoadOrCreate(string path)
+    {
+        var key = ECDsa.Create();
+        if (File.Exists(path))
+        {
+            key.ImportFromPem(File.ReadAllText(path));
+            if (key.KeySize != 256)
+                throw new CryptographicException($"The signing key in '{path}' is not a P-256 key.");
+            return key;
+        }
+        key.GenerateKey(ECCurve.NamedCurves.nistP256);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        string temporary = path + ".part";
+        File.WriteAllText(temporary, key.ExportPkcs8PrivateKeyPem());
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temporary, path, overwrite: false);
+        return key;
+    }
+
+    /// <summary>The public half of <paramref name="key"/>, as the built-in resource holds it.</summary>
+    public static string PublicPem(ECDsa key) => key.ExportSubjectPublicKeyInfoPem();
+}
