@@ -6,7 +6,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Boot.Tests;
 
-[Collection(LogLevelCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class GameApplicationTests : IDisposable
 {
     private readonly HeadlessEngine _host = new();

@@ -4,7 +4,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Boot.Tests.Logging;
 
-[Collection(LogLevelCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly HeadlessEngine _host = new();
