@@ -13,5 +13,6 @@ internal static class GameWiring
         Width = size.Width,
         Height = size.Height,
         ComponentAssemblies = [typeof(Mirvo.Boot.GameApplication).Assembly],
+        Configure = engine => Mirvo.Engine.Native.DesktopSdk.Install(engine),
     };
 }
