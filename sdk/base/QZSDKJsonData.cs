@@ -208,19 +208,19 @@ internal sealed class QZSDKJsonData : IList, IDictionary
     public static implicit operator QZSDKJsonData(string? data) => new(data);
 
     // A cast of no value fails like a cast of the wrong kind, with the same clear text.
-    public static explicit operator bool(QZSDKJsonData data) =>
+    public static explicit operator bool(QZSDKJsonData? data) =>
         data?.type == QZSDKJsonType.Boolean ? data.inst_boolean : throw new InvalidCastException(NotBooleanMessage);
 
-    public static explicit operator double(QZSDKJsonData data) =>
+    public static explicit operator double(QZSDKJsonData? data) =>
         data?.type == QZSDKJsonType.Double ? data.inst_double : throw new InvalidCastException(NotDoubleMessage);
 
-    public static explicit operator int(QZSDKJsonData data) =>
+    public static explicit operator int(QZSDKJsonData? data) =>
         data?.type == QZSDKJsonType.Int ? data.inst_int : throw new InvalidCastException(NotIntMessage);
 
-    public static explicit operator long(QZSDKJsonData data) =>
+    public static explicit operator long(QZSDKJsonData? data) =>
         data?.type == QZSDKJsonType.Long ? data.inst_long : throw new InvalidCastException(NotLongMessage);
 
-    public static explicit operator string?(QZSDKJsonData data) =>
+    public static explicit operator string?(QZSDKJsonData? data) =>
         data?.type == QZSDKJsonType.String ? data.inst_string : throw new InvalidCastException(NotStringMessage);
 
     /// <summary>True when <paramref name="jd"/> is no value or a value without payload.</summary>
