@@ -10,7 +10,7 @@ internal struct JsonNestingPath
     /// <summary>The deepest nesting of objects and arrays that is read, written or wrapped.</summary>
     public const int MaxDepth = 64;
 
-    internal const string ContainsItselfMessage = "The JSON value contains itself and cannot be written";
+    internal const string ContainsItselfMessage = "The JSON value contains itself";
     internal const string TooDeepMessage = "The JSON value is nested deeper than 64 levels";
 
     private object?[]? containers;
