@@ -54,5 +54,7 @@ public sealed class SdkDemo : Component
         combine.DoInit("0.1.2");
     }
 
-    protected override void OnGui() => ImmediateGui.Label(new Rect(0, 48, Engine.Display.Width, 48), Status, LabelStyle);
+    // Below the middle of the screen, clear of the on-screen console and the version label.
+    protected override void OnGui() =>
+        ImmediateGui.Label(new Rect(0, Engine.Display.Height * 0.78f, Engine.Display.Width, 48), Status, LabelStyle);
 }
