@@ -41,7 +41,6 @@ public static class PlatformUtil
     /// <summary>The path of the other platform: no native call, the empty text.</summary>
     internal static string CallFunc_IOS(string sdkName, string funcName, QZSDKJsonData? info)
     {
-        _ = (sdkName, funcName);
         // The text is still made, so a request that cannot be written fails alike on both paths.
         _ = DataText(info);
         return string.Empty;
@@ -50,7 +49,6 @@ public static class PlatformUtil
     /// <summary>The init entry: module name and the data's JSON text; <paramref name="funcName"/> does not reach the native side.</summary>
     internal static void CallFunc_Init(string sdkName, string funcName, QZSDKJsonData? info)
     {
-        _ = funcName;
         Bridge.CallStatic(InitEntry, sdkName, DataText(info));
     }
 
