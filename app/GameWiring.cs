@@ -1,4 +1,5 @@
 using Mirvo.Engine.Gui;
+using Mirvo.Engine.Native;
 using Mirvo.Engine.Platform;
 
 namespace Mirvo.Desktop;
@@ -15,5 +16,6 @@ internal static class GameWiring
         Height = size.Height,
         ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
         CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log),
+        Configure = engine => DesktopSdk.Install(engine),
     };
 }

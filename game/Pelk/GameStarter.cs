@@ -27,5 +27,9 @@ public static class GameStarter
         label.Text = "Loaded from the code package: Tamsel + Pelk";
         label.Rect = new Rect(0, 460, 1280, 40);
         label.Style = new GuiStyle { Alignment = TextAnchor.MiddleCenter, FontSize = 22, TextColor = new Color(0.8f, 0.8f, 0.8f, 1f) };
+
+        var sdk = new SceneObject("SdkDemo");
+        sdk.Transform.SetParent(scene.Transform);
+        sdk.AddComponent<Pelk.SdkDemo>();
     }
 }

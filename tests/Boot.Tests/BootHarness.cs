@@ -65,6 +65,8 @@ internal sealed class BootHarness : IDisposable
         Engine.Packages.CacheRoot = CacheRoot;
         Engine.Packages.DownloadTimeout = TimeSpan.FromSeconds(10);
         Engine.Log.AddSink(Sink);
+        // As in the app: the demo module talks to the desktop stand-in of the native SDK.
+        Mirvo.Engine.Native.DesktopSdk.Install(Engine);
         Engine.LoadScene("boot");
     }
 
