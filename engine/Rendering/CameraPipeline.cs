@@ -45,7 +45,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         Device = device;
         _context = new RenderContext(_world, device, engine.Log) { CopyMaterial = _world.CreateEngineMaterial("Hidden/Mirvo/Copy") };
         Material? final = _world.CreateEngineMaterial("Hidden/Mirvo/Final");
-        _postProcess = new PostProcessStage(final);
+        _postProcess = new PostProcessStage(final, _world.Globals);
         _present = new PresentStage(final);
         _world.Pipeline = this;
         _world.TexturePool.Device = device;

@@ -5,8 +5,11 @@ namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// Shader property values by property identifier: what materials, per-object property blocks and the
-/// pipeline's globals hold. A draw looks a property up in the object's block, then its material,
-/// then the globals.
+/// pipeline's globals hold.
+/// <para>
+/// A draw looks a uniform up in the object's block, then its material; a property the shader
+/// declares then takes the shader's default, and only an undeclared one reads the globals.
+/// </para>
 /// </summary>
 public class PropertyStore
 {

@@ -115,9 +115,12 @@ internal sealed class ShaderParser
         for (int i = 0; i < shader.Passes.Count; i++)
         {
             ShaderPass p = shader.Passes[i];
-            if (p.Vertex.IsEmpty || p.Fragment.IsEmpty)
+            // A stage's code may live in the common block alone (selected there with MIRVO_VERTEX or MIRVO_FRAGMENT).
+            if (shader.Common.IsEmpty && (p.Vertex.IsEmpty || p.Fragment.IsEmpty))
                 _problems.Add($"{_fileName}: pass {i} ('{p.Name}') needs both a vertex and a fragment block");
         }
+        if (shader.Passes.Count == 0)
+            _problems.Add($"{_fileName}: the shader has no pass");
         return shader;
     }
 
@@ -210,7 +213,7 @@ internal sealed class ShaderParser
         int id = ShaderIds.Get(name);
         Span<float> n = stackalloc float[4];
         int count = 0;
-        for (int i = 3; i < words.Count && count < 4; i++)
+        for (int i = 3; i < words.Count && count < 4 && words[2] != "texture"; i++)
         {
             if (!float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[count++]))
             {

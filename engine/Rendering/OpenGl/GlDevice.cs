@@ -19,6 +19,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private static readonly int ObjectToWorldId = ShaderIds.Get("_ObjectToWorld");
     private static readonly int WorldToObjectId = ShaderIds.Get("_WorldToObject");
     private static readonly int TargetPixelsId = ShaderIds.Get("_TargetPixels");
+    private static readonly int MainTexId = ShaderIds.Get("_MainTex");
 
     private readonly GL _gl;
     private readonly EngineLog _log;
@@ -255,12 +256,24 @@ public sealed unsafe class GlDevice : IGraphicsDevice
                 int w = Math.Max(1, _bound.Window ? _windowWidth : _bound.Width), h = Math.Max(1, _bound.Window ? _windowHeight : _bound.Height);
                 value = PropertyValue.OfVector(new Vector4(w, h, 1f / w, 1f / h));
             }
-            else if (!(draw.Properties?.TryGet(id, out value) ?? false) && !draw.Material.TryGet(id, out value) && !draw.Globals.TryGet(id, out value))
+            else if (id == MainTexId && draw.Source is not null)
             {
+                value = PropertyValue.OfTexture(draw.Source);
+            }
+            else if (!(draw.Properties?.TryGet(id, out value) ?? false) && !draw.Material.TryGet(id, out value))
+            {
+                // A declared property is the material's own, with the shader's default; only
+                // undeclared uniforms read the globals (or a blit's texture would leak into every material).
                 ShaderProperty? declared = shader.FindProperty(id);
-                value = declared?.Default ?? default;
                 if (declared is not null)
+                {
+                    value = declared.Default;
                     fallbackTexture = declared.DefaultTextureName;
+                }
+                else if (!draw.Globals.TryGet(id, out value))
+                {
+                    value = default;
+                }
             }
             SetUniform(uniform, value, fallbackTexture);
         }
