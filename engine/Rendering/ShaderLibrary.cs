@@ -106,7 +106,7 @@ public sealed class ShaderLibrary
             string? declared;
             try
             {
-                declared = ShaderParser.ReadDeclaredName(File.ReadAllText(path), out _);
+                declared = ShaderParser.ReadDeclaredName(File.ReadAllText(path));
             }
             catch (IOException)
             {

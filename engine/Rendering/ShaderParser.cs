@@ -40,16 +40,14 @@ internal sealed class ShaderParser
     public IReadOnlyList<string> Problems => _problems;
 
     /// <summary>The name a shader or compute file declares on its first directive, or null.</summary>
-    public static string? ReadDeclaredName(string text, out bool isCompute)
+    public static string? ReadDeclaredName(string text)
     {
-        isCompute = false;
         foreach (string raw in text.Split('\n'))
         {
             List<string> words = Split(raw);
             if (words.Count == 0)
                 continue;
-            isCompute = words[0] == "compute";
-            return words.Count >= 2 && (words[0] == "shader" || isCompute) ? words[1] : null;
+            return words.Count >= 2 && words[0] is "shader" or "compute" ? words[1] : null;
         }
         return null;
     }
