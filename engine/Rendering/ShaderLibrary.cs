@@ -59,6 +59,9 @@ public sealed class ShaderLibrary
         return shader;
     }
 
+    /// <summary>Parses compute shader text that does not come from a file (tests, tools); problems go to the log.</summary>
+    public ComputeShader? ParseCompute(string fileName, string text) => ParseCompute((fileName, text), fileName);
+
     private ComputeShader? ParseCompute((string Relative, string Text) file, string name)
     {
         ComputeShader? shader = ShaderParser.ParseCompute(file.Relative, file.Text, out IReadOnlyList<string> problems);

@@ -143,6 +143,45 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         Assert.NotEqual(sky, centre);
     }
 
+    [Fact]
+    public void A_compute_kernel_writes_a_random_write_target_with_values_from_its_shader()
+    {
+        float[] texel = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            ComputeShader compute = run.Engine.Rendering.Shaders.ParseCompute("Fill.compute", """
+                compute "Test/Fill"
+                kernel "Skip"
+                layout(local_size_x = 1) in;
+                void main() { }
+                end
+                kernel "Fill"
+                layout(local_size_x = 8, local_size_y = 8) in;
+                layout(rgba32f) uniform image2D Result;
+                uniform vec4 fillColor;
+                void main() { imageStore(Result, ivec2(gl_GlobalInvocationID.xy), fillColor); }
+                end
+                """)!;
+            var target = new TargetTexture("Result", new TargetDesc(16, 16, TextureFormat.Rgba32F, RandomWrite: true));
+            var pass = new TestPass("Compute", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Fill");
+                commands.SetComputeVector(compute, ShaderIds.Get("fillColor"), new Vector4(0.25f, 0.5f, 0.75f, 1));
+                commands.SetComputeTexture(compute, ShaderIds.Get("Result"), target);
+                commands.Dispatch(compute, compute.FindKernel("Fill"), 2, 2, 1);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            });
+            TestFeature.Install(run.Pipeline, pass);
+            run.Frame();
+            return run.ReadColor(target);
+        });
+
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], texel[^4..]);
+        Assert.Empty(texel.Where((v, i) => i % 4 == 1 && v != 0.5f));
+    }
+
     private static int Encode(float linear)
     {
         float c = Math.Clamp(linear, 0f, 1f);
@@ -168,6 +207,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
 
         public Engine Engine { get; }
         public MemoryLogSink Log { get; } = new();
+        public CameraPipeline Pipeline => _pipeline;
 
         public Camera AddCamera(Vector3 position)
         {
@@ -197,6 +237,16 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
             fixed (float* p = values)
                 g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.DepthComponent, PixelType.Float, p);
+            return values;
+        }
+
+        public unsafe float[] ReadColor(TargetTexture texture)
+        {
+            GL g = _window.Gl;
+            var values = new float[texture.Width * texture.Height * 4];
+            g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
+            fixed (float* p = values)
+                g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.Rgba, PixelType.Float, p);
             return values;
         }
 
