@@ -118,7 +118,10 @@ public sealed class RenderWorld
     {
         if (!_materials.TryGetValue(name, out Material? material))
         {
-            material = IsPlainName(name) ? _materialLoader.Load(name) : null;
+            if (IsPlainName(name))
+                material = _materialLoader.Load(name);
+            else
+                _engine.Log.Error($"Material '{name}' not found: a material is named by its file name under content/materials/.");
             _materials[name] = material;
         }
         return material;
