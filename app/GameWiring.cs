@@ -1,6 +1,7 @@
 using Mirvo.Engine.Gui;
 using Mirvo.Engine.Native;
 using Mirvo.Engine.Platform;
+using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Desktop;
 
@@ -15,6 +16,7 @@ internal static class GameWiring
         Width = size.Width,
         Height = size.Height,
         ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
+        CreateRenderer = CameraPipeline.CreateForWindow,
         CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log),
         Configure = engine => DesktopSdk.Install(engine),
     };

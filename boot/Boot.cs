@@ -5,6 +5,7 @@ using Mirvo.Engine;
 using Mirvo.Engine.Assets;
 using Mirvo.Engine.CodeModules;
 using Mirvo.Engine.Gui;
+using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Tasks;
 
@@ -49,10 +50,10 @@ public sealed class Boot : Component
     private SceneObject? ConsoleToScreen = null;
 
     /// <summary>The main scene camera, for the hot-update modules.</summary>
-    public Component? MainCamera;
+    public Camera? MainCamera;
 
     /// <summary>The interface camera, for the hot-update modules.</summary>
-    public Component? UICamera;
+    public Camera? UICamera;
 
     [SceneField]
     private SceneObject? m_VersionNode = null;

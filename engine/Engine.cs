@@ -5,6 +5,7 @@ using Mirvo.Engine.Gui;
 using Mirvo.Engine.Input;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Native;
+using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Resources;
 using Mirvo.Engine.Routines;
 using Mirvo.Engine.Scene;
@@ -44,6 +45,7 @@ public sealed class Engine
         Resources = new BuiltinResources(Content, Log);
         SceneValues = new SceneValueReader(Types);
         Packages = new AssetPackages(this);
+        Rendering = new RenderWorld(this);
         ActiveScene = new Scene.Scene("Untitled");
         KeptObjects = new Scene.Scene("Kept across loads");
         Current = this;
@@ -78,6 +80,9 @@ public sealed class Engine
 
     /// <summary>The main thread's synchronisation context; awaits made during a frame resume through it.</summary>
     public FrameSynchronizationContext Tasks { get; }
+
+    /// <summary>The cameras, drawers, lights, assets and shader globals that the render pipeline draws.</summary>
+    public RenderWorld Rendering { get; }
 
     /// <summary>What draws the scene in the rendering phase; null draws nothing (tests, tools).</summary>
     public IFrameRenderer? Renderer { get; set; }

@@ -7,13 +7,15 @@ namespace Mirvo.Engine.Scene;
 /// <summary>
 /// Builds a scene from content/scenes/NAME.json:
 /// <code>
-/// { "objects": [ { "name": "Boot", "active": true, "layer": 0,
+/// { "include": [ "world" ],
+///   "objects": [ { "name": "Boot", "active": true, "layer": 0,
 ///                  "position": [0,0,0], "rotation": [0,0,0], "scale": [1,1,1], "keepAcrossLoads": false,
 ///                  "components": [ { "type": "Mirvo.Boot.Boot", "enabled": true, "fields": { "Flash": "Splash" } } ],
 ///                  "children": [ ... ] } ] }
 /// </code>
 /// Rotations are Euler angles in degrees; references name an object by its path of names from a
-/// root ("Splash/Logo"). Components get their fields and references before any of them is created,
+/// root ("Splash/Logo"). Included scenes add their objects first, into the same scene, and can be
+/// referred to the same way. Components get their fields and references before any of them is created,
 /// then the objects are switched on in file order. Problems are logged as warnings and skipped; a
 /// file that cannot be read at all is one error and leaves the scene empty.
 /// </summary>
@@ -21,8 +23,38 @@ internal sealed class SceneLoader(Engine engine)
 {
     private readonly List<(SceneObject Object, bool Active)> _created = [];
 
+    private const int MaxIncludeDepth = 8;
+    private readonly HashSet<string> _read = [];
+
     public void Load(string name, Scene scene)
     {
+        var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p), message => engine.Log.Warning(message));
+        Read(name, context, 0);
+        context.ResolveReferences();
+        // Children first (their roots are still off, so nothing runs), then the roots in file order:
+        // switching a root on brings up its whole subtree in one pass.
+        foreach (var (obj, active) in _created)
+        {
+            if (obj.Transform.Parent is not null)
+                obj.SetActive(active);
+        }
+        foreach (var (obj, active) in _created)
+        {
+            if (obj.Transform.Parent is null)
+                obj.SetActive(active);
+        }
+    }
+
+    /// <summary>Creates the objects of one file: first those of the scenes it includes, then its own.</summary>
+    private void Read(string name, SceneReadContext context, int depth)
+    {
+        if (!_read.Add(name))
+            return;
+        if (depth > MaxIncludeDepth)
+        {
+            engine.Log.Error($"Scene '{name}' is included more than {MaxIncludeDepth} levels deep; not read.");
+            return;
+        }
         string? path = engine.Content.Resolve($"scenes/{name}.json");
         if (path is null || !File.Exists(path))
         {
@@ -41,19 +73,24 @@ internal sealed class SceneLoader(Engine engine)
         }
         using (document)
         {
-            var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p), message => engine.Log.Warning(message));
-            var reader = engine.SceneValues;
-            if (!document.RootElement.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
             {
                 engine.Log.Error($"Scene '{name}' has no \"objects\" array.");
                 return;
             }
+            if (root.TryGetProperty("include", out JsonElement includes) && includes.ValueKind == JsonValueKind.Array)
+            {
+                foreach (JsonElement include in includes.EnumerateArray())
+                {
+                    if (include.ValueKind == JsonValueKind.String)
+                        Read(include.GetString()!, context, depth + 1);
+                    else
+                        context.Problem("an entry of \"include\" is not a scene name.");
+                }
+            }
             foreach (JsonElement json in objects.EnumerateArray())
-                CreateObject(json, null, reader, context);
-            context.ResolveReferences();
-            // Children first, so that switching a root on brings up its whole subtree in one pass, in order.
-            for (int i = _created.Count - 1; i >= 0; i--)
-                _created[i].Object.SetActive(_created[i].Active);
+                CreateObject(json, null, engine.SceneValues, context);
         }
     }
 

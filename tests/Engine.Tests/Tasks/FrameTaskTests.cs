@@ -38,8 +38,13 @@ public sealed class FrameTaskTests
         var worker = new Thread(() => gate.SetResult());
         worker.Start();
         worker.Join();
-        for (int i = 0; i < 5; i++)
+        // The thread-pool half of the wait finishes whenever the pool gets to it: run frames until the chain has ended.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (raised.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
             engine.RunFrame(0.016);
+            Thread.Sleep(1);
+        }
 
         Assert.Equal([mainThread, mainThread], resumedOn);
         Assert.Equal("Exception: InvalidOperationException: chain failed", Assert.Single(raised));

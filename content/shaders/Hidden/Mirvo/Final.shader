@@ -1,0 +1,93 @@
+// The engine's final shader.
+// Pass 0 (post-processing): the filmic curve when _TONEMAP_ACES_UE4 is on (parameters from the globals
+// _FilmSlope, _FilmToe, _FilmShoulder, _FilmBlackClip, _FilmWhiteClip), a plain clamp otherwise; the
+// result stays linear. Pass 1 (present): clamp and encode to sRGB for the window.
+shader "Hidden/Mirvo/Final"
+keywords _TONEMAP_ACES_UE4
+property _MainTex texture black
+// The curve's parameters are globals (set by the tonemapping pass), so they are not declared here.
+
+common
+#ifdef MIRVO_VERTEX
+out vec2 v_UV;
+void main()
+{
+    v_UV = in_UV;
+    gl_Position = vec4(in_Position.xy, 0.0, 1.0);
+}
+#endif
+end
+
+pass "PostProcess"
+  cull off
+  ztest always
+  zwrite off
+  vertex
+  end
+  fragment
+in vec2 v_UV;
+uniform sampler2D _MainTex;
+uniform float _FilmSlope;
+uniform float _FilmToe;
+uniform float _FilmShoulder;
+uniform float _FilmBlackClip;
+uniform float _FilmWhiteClip;
+
+// A toe, a straight part of the given slope in log space and a shoulder, joined smoothly and
+// anchored so that middle grey (0.18) stays 0.18.
+vec3 FilmicCurve(vec3 linearColor)
+{
+    float toeScale = 1.0 + _FilmBlackClip - _FilmToe;
+    float shoulderScale = 1.0 + _FilmWhiteClip - _FilmShoulder;
+    const float inMatch = 0.18;
+    const float outMatch = 0.18;
+    float toeMatch;
+    if (_FilmToe > 0.8)
+    {
+        toeMatch = (1.0 - _FilmToe - outMatch) / _FilmSlope + log(inMatch) / log(10.0);
+    }
+    else
+    {
+        float bt = (outMatch + _FilmBlackClip) / toeScale - 1.0;
+        toeMatch = log(inMatch) / log(10.0) - 0.5 * log((1.0 + bt) / (1.0 - bt)) * (toeScale / _FilmSlope);
+    }
+    float straightMatch = (1.0 - _FilmToe) / _FilmSlope - toeMatch;
+    float shoulderMatch = _FilmShoulder / _FilmSlope - straightMatch;
+    vec3 logColor = log(max(linearColor, vec3(1e-10))) / log(10.0);
+    vec3 straightColor = _FilmSlope * (logColor + straightMatch);
+    vec3 toeColor = -_FilmBlackClip + (2.0 * toeScale) / (1.0 + exp((-2.0 * _FilmSlope / toeScale) * (logColor - toeMatch)));
+    vec3 shoulderColor = (1.0 + _FilmWhiteClip) - (2.0 * shoulderScale) / (1.0 + exp((2.0 * _FilmSlope / shoulderScale) * (logColor - shoulderMatch)));
+    toeColor = mix(straightColor, toeColor, lessThan(logColor, vec3(toeMatch)));
+    shoulderColor = mix(straightColor, shoulderColor, greaterThan(logColor, vec3(shoulderMatch)));
+    vec3 t = clamp((logColor - toeMatch) / (shoulderMatch - toeMatch), 0.0, 1.0);
+    t = shoulderMatch < toeMatch ? 1.0 - t : t;
+    t = (3.0 - 2.0 * t) * t * t;
+    return max(vec3(0.0), mix(toeColor, shoulderColor, t));
+}
+
+void main()
+{
+    vec4 c = texture(_MainTex, v_UV);
+#ifdef _TONEMAP_ACES_UE4
+    out_Color = vec4(clamp(FilmicCurve(c.rgb), 0.0, 1.0), clamp(c.a, 0.0, 1.0));
+#else
+    out_Color = clamp(c, 0.0, 1.0);
+#endif
+}
+  end
+
+pass "Present"
+  cull off
+  ztest always
+  zwrite off
+  vertex
+  end
+  fragment
+in vec2 v_UV;
+uniform sampler2D _MainTex;
+void main()
+{
+    vec4 c = texture(_MainTex, v_UV);
+    out_Color = vec4(MirvoLinearToSrgb(c.rgb), clamp(c.a, 0.0, 1.0));
+}
+  end

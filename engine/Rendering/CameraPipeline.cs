@@ -1,0 +1,303 @@
+using System.Numerics;
+using Mirvo.Engine.Logging;
+using Silk.NET.OpenGL;
+
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// Draws an engine's cameras every frame, in depth order, each through the same per-camera order:
+/// camera-begin event; culling; renderer features enqueue their passes (stable sort by event); camera
+/// set-up (targets, clears, globals, every pass's set-up); the passes in event order, with the built-in
+/// stages before the first pass whose event reaches theirs (opaques 300, skybox and the depth and
+/// opaque copies 400, transparents 500, post-processing 600); present; every pass's clean-up; free
+/// what the camera left allocated.
+/// <para>
+/// A camera with no pixels is skipped. A camera can also be drawn on demand
+/// (<see cref="RenderWorld.RenderCamera"/>), also from inside another camera's camera-begin listener
+/// or pass; the outer camera's state is kept apart and its globals are set again afterwards.
+/// </para>
+/// </summary>
+public sealed class CameraPipeline : IFrameRenderer, IDisposable
+{
+    private const int OpaqueEvent = 300, SkyboxEvent = 400, TransparentEvent = 500, PostProcessEvent = 600;
+    private static readonly int ScreenPixelsId = ShaderIds.Get("_ScreenPixels");
+    private static readonly int TimeParamsId = ShaderIds.Get("_TimeParams");
+
+    private readonly Engine _engine;
+    private readonly RenderWorld _world;
+    private readonly RenderContext _context;
+    private readonly List<Renderer> _renderers = [new Renderer("Default")];
+    private readonly List<Camera> _ordered = [];
+    private readonly CameraSetupStage _setup = new();
+    private readonly OpaqueStage _opaques = new();
+    private readonly SkyboxStage _skybox = new();
+    private readonly CameraTextureCopyStage _copies = new();
+    private readonly TransparentStage _transparents = new();
+    private readonly PostProcessStage _postProcess;
+    private readonly PresentStage _present;
+    private bool _inFrame;
+
+    /// <summary>Attaches a pipeline drawing <paramref name="engine"/>'s world on <paramref name="device"/>.</summary>
+    public CameraPipeline(Engine engine, IGraphicsDevice device)
+    {
+        _engine = engine;
+        _world = engine.Rendering;
+        Device = device;
+        _context = new RenderContext(_world, device, engine.Log) { CopyMaterial = _world.CreateEngineMaterial("Hidden/Mirvo/Copy") };
+        Material? final = _world.CreateEngineMaterial("Hidden/Mirvo/Final");
+        _postProcess = new PostProcessStage(final, _world.Globals);
+        _present = new PresentStage(final);
+        _world.Pipeline = this;
+        _world.TexturePool.Device = device;
+    }
+
+    /// <summary>A pipeline on the OpenGL device of the current context, presenting to the window.</summary>
+    public static CameraPipeline CreateForWindow(Engine engine, GL gl) => new(engine, new GlDevice(gl, engine.Log));
+
+    public IGraphicsDevice Device { get; }
+
+    /// <summary>The renderer configurations cameras choose by index (<see cref="CameraPipelineData.RendererIndex"/>); index 0 always exists.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    internal int WindowWidth => _engine.Display.Width;
+    internal int WindowHeight => _engine.Display.Height;
+
+    /// <summary>Replaces the renderer list and builds every renderer; an empty list keeps one empty default renderer.</summary>
+    public void SetRenderers(IReadOnlyList<Renderer> renderers)
+    {
+        _renderers.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].Build();
+            _renderers.Add(renderers[i]);
+        }
+        if (_renderers.Count == 0)
+            _renderers.Add(new Renderer("Default"));
+    }
+
+    /// <inheritdoc />
+    public void RenderFrame(Engine engine)
+    {
+        _inFrame = true;
+        Device.BeginFrame(WindowWidth, WindowHeight);
+        try
+        {
+            SetFrameGlobals();
+            OrderCameras();
+            for (int i = 0; i < _ordered.Count; i++)
+                RenderCamera(_ordered[i]);
+        }
+        finally
+        {
+            _ordered.Clear();
+            Device.EndFrame();
+            _world.TexturePool.EndFrame(_world.Globals);
+            _inFrame = false;
+        }
+    }
+
+    /// <summary>Draws one camera now through the whole per-camera order.</summary>
+    public void RenderCamera(Camera camera)
+    {
+        if (camera.PixelWidth <= 0 || camera.PixelHeight <= 0 || camera.IsDestroyed)
+            return;
+        bool ownFrame = !_inFrame;
+        if (ownFrame)
+        {
+            // A camera drawn outside a frame still needs the frame's globals.
+            SetFrameGlobals();
+        }
+        CameraState state = _context.PushCamera(camera);
+        try
+        {
+            _world.CameraBegin.Raise(new CameraBegin(_context, camera));
+            Device.PushGroup(camera.Name);
+            DrawCamera(state);
+            Device.PopGroup();
+        }
+        finally
+        {
+            _context.PopCamera();
+            RestoreOuterCamera();
+            if (ownFrame)
+                _world.TexturePool.EndFrame(_world.Globals);
+        }
+    }
+
+    private void DrawCamera(CameraState state)
+    {
+        Camera camera = state.Camera;
+        CameraPipelineData? data = camera.PipelineData;
+        int rendererIndex = data?.RendererIndex ?? 0;
+        Renderer renderer = (uint)rendererIndex < (uint)_renderers.Count ? _renderers[rendererIndex] : _renderers[0];
+        state.Cull.Cull(_world.Drawers, camera.WorldToView, camera.Projection, camera.CullingMask);
+        var frame = new CameraFrame
+        {
+            Camera = camera,
+            Target = new TargetDesc(camera.PixelWidth, camera.PixelHeight, camera.Hdr ? TextureFormat.Rgba16F : TextureFormat.Rgba8, 32),
+            IsMainCamera = ReferenceEquals(camera, _world.MainCamera),
+            Cull = state.Cull,
+            Renderer = renderer,
+        };
+        state.Frame = frame;
+        renderer.CollectPasses(state.Passes, frame);
+        SortByEvent(state.Passes);
+        PassInput inputs = CollectInputs(state.Passes);
+
+        Stage("Camera Setup");
+        _setup.Render(_context, frame, state.Passes);
+        EndStage();
+        state.Started = true;
+
+        int next = RunPasses(state, 0, OpaqueEvent);
+        Stage("Opaques");
+        _opaques.Render(_context, frame);
+        EndStage();
+
+        next = RunPasses(state, next, SkyboxEvent);
+        Stage("Skybox");
+        _skybox.Render(_context, frame);
+        EndStage();
+        Stage("Camera Textures");
+        _copies.Render(_context, frame, (data?.RequiresDepthTexture ?? false) || (inputs & PassInput.Depth) != 0,
+            (data?.RequiresOpaqueTexture ?? false) || (inputs & PassInput.Color) != 0);
+        EndStage();
+
+        next = RunPasses(state, next, TransparentEvent);
+        Stage("Transparents");
+        _transparents.Render(_context, frame);
+        EndStage();
+
+        next = RunPasses(state, next, PostProcessEvent);
+        Stage("Post-processing");
+        _postProcess.Render(_context, frame);
+        EndStage();
+
+        RunPasses(state, next, int.MaxValue);
+        Stage("Present");
+        _present.Render(_context, frame);
+        EndStage();
+
+        CleanupPasses(state.Passes);
+    }
+
+    /// <summary>Runs the queued passes from <paramref name="next"/> whose event is below <paramref name="limit"/>; returns the first one not run.</summary>
+    private int RunPasses(CameraState state, int next, int limit)
+    {
+        List<RenderPass> passes = state.Passes;
+        for (; next < passes.Count && passes[next].Event < limit; next++)
+        {
+            RenderPass pass = passes[next];
+            Device.PushGroup(pass.Name);
+            CommandList commands = CommandListPool.Get();
+            try
+            {
+                pass.ResetTargets();
+                pass.Configure(commands, state.Frame.Target);
+                pass.RecordBind(commands, state.Frame);
+                _context.Execute(commands);
+                pass.Execute(_context, state.Frame);
+            }
+            catch (Exception e)
+            {
+                // One failing pass must not stop the camera or unbalance the device's groups.
+                _engine.Log.WriteException(e);
+            }
+            finally
+            {
+                CommandListPool.Release(commands);
+                Device.PopGroup();
+            }
+        }
+        return next;
+    }
+
+    private void CleanupPasses(List<RenderPass> passes)
+    {
+        CommandList commands = CommandListPool.Get("Camera Cleanup");
+        for (int i = 0; i < passes.Count; i++)
+        {
+            try
+            {
+                passes[i].CleanupCamera(commands);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.WriteException(e);
+            }
+        }
+        _context.Execute(commands);
+        CommandListPool.Release(commands);
+    }
+
+    /// <summary>After a camera drawn inside another, puts back the outer camera's globals and targets.</summary>
+    private void RestoreOuterCamera()
+    {
+        if (_context.Camera is null || !_context.Current.Started)
+            return;
+        CameraSetupStage.ApplyCameraGlobals(_context, _context.Current.Frame);
+        BoundTargets bound = _context.Current.Bound;
+        if (bound.Window || bound.Color0 is not null)
+            Device.BindTargets(bound);
+    }
+
+    private void SetFrameGlobals()
+    {
+        int width = Math.Max(1, WindowWidth), height = Math.Max(1, WindowHeight);
+        _world.Globals.SetVector(ScreenPixelsId, new Vector4(width, height, 1f / width, 1f / height));
+        FrameClock clock = _engine.Clock;
+        _world.Globals.SetVector(TimeParamsId, new Vector4((float)clock.Time, clock.DeltaTime, (float)clock.UnscaledTime, clock.FrameCount));
+    }
+
+    /// <summary>Enabled, active cameras by depth; equal depths keep their enable order.</summary>
+    private void OrderCameras()
+    {
+        _ordered.Clear();
+        IReadOnlyList<Camera> cameras = _world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (!camera.IsActive)
+                continue;
+            int at = _ordered.Count;
+            while (at > 0 && _ordered[at - 1].Depth > camera.Depth)
+                at--;
+            _ordered.Insert(at, camera);
+        }
+    }
+
+    /// <summary>A stable insertion sort: passes of equal events keep their enqueue order.</summary>
+    private static void SortByEvent(List<RenderPass> passes)
+    {
+        for (int i = 1; i < passes.Count; i++)
+        {
+            RenderPass pass = passes[i];
+            int j = i - 1;
+            while (j >= 0 && passes[j].Event > pass.Event)
+            {
+                passes[j + 1] = passes[j];
+                j--;
+            }
+            passes[j + 1] = pass;
+        }
+    }
+
+    private static PassInput CollectInputs(List<RenderPass> passes)
+    {
+        PassInput inputs = PassInput.None;
+        for (int i = 0; i < passes.Count; i++)
+            inputs |= passes[i].Input;
+        return inputs;
+    }
+
+    private void Stage(string name) => Device.PushGroup(name);
+
+    private void EndStage() => Device.PopGroup();
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(_world.Pipeline, this))
+            _world.Pipeline = null;
+        Device.Dispose();
+    }
+}

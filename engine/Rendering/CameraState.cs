@@ -1,0 +1,19 @@
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// Everything the pipeline keeps for one camera while it is drawn. One per nesting level and reused,
+/// so a camera drawn from inside another camera's drawing never touches the outer camera's state.
+/// </summary>
+internal sealed class CameraState
+{
+    public Camera Camera { get; set; } = null!;
+    public CullResults Cull { get; } = new();
+    public List<RenderPass> Passes { get; } = [];
+
+    /// <summary>The camera's temporaries by property identifier; all are freed when the camera is done.</summary>
+    public Dictionary<int, TargetTexture> Temporaries { get; } = [];
+
+    public CameraFrame Frame { get; set; }
+    public BoundTargets Bound { get; set; }
+    public bool Started { get; set; }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Mirvo.Engine.Mathematics;
+
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// Commands recorded now and run later, in order, by <see cref="RenderContext.Execute"/>: targets,
+/// clears, temporaries, blits, mesh draws, globals, keywords, compute dispatches and named samples.
+/// <para>Take lists from <see cref="CommandListPool"/> and give them back after executing them.</para>
+/// </summary>
+public sealed class CommandList
+{
+    private readonly List<Command> _commands = [];
+
+    public CommandList(string name = "") => Name = name;
+
+    /// <summary>The list's name; also the device debug group around its commands.</summary>
+    public string Name { get; set; }
+
+    public int Count => _commands.Count;
+
+    public IReadOnlyList<Command> Commands => _commands;
+
+    internal Command this[int index] => _commands[index];
+
+    /// <summary>Forgets every command, keeping the storage.</summary>
+    public void Clear() => _commands.Clear();
+
+    /// <summary>Binds one colour target and its own depth buffer, or <paramref name="depth"/>'s.</summary>
+    public void SetRenderTarget(TargetHandle color, TargetHandle depth = default) =>
+        _commands.Add(new Command { Kind = CommandKind.SetRenderTarget, A = color, Depth = depth, ColorCount = 1 });
+
+    /// <summary>Binds up to four colour targets with one depth target.</summary>
+    public void SetRenderTarget(ReadOnlySpan<TargetHandle> colors, TargetHandle depth)
+    {
+        if (colors.Length is < 1 or > 4)
+            throw new ArgumentException("One to four colour targets can be bound.", nameof(colors));
+        _commands.Add(new Command
+        {
+            Kind = CommandKind.SetRenderTarget,
+            A = colors[0],
+            B = colors.Length > 1 ? colors[1] : default,
+            C = colors.Length > 2 ? colors[2] : default,
+            D = colors.Length > 3 ? colors[3] : default,
+            Depth = depth,
+            ColorCount = colors.Length,
+        });
+    }
+
+    /// <summary>Clears the bound targets' depth (to <paramref name="depthValue"/>) and/or colour.</summary>
+    public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color, float depthValue = 1f) =>
+        _commands.Add(new Command { Kind = CommandKind.ClearRenderTarget, Flag = clearColor, Flag2 = clearDepth, Color = color, Number = depthValue });
+
+    /// <summary>
+    /// Allocates the temporary target <paramref name="id"/> (a property identifier) and makes it visible
+    /// to shaders under its name. Allocating a name again with an equal descriptor keeps its target.
+    /// </summary>
+    public void GetTemporary(int id, in TargetDesc desc) => _commands.Add(new Command { Kind = CommandKind.GetTemporary, Id = id, Desc = desc });
+
+    /// <summary>Frees a temporary; an unallocated one is ignored.</summary>
+    public void ReleaseTemporary(int id) => _commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, Id = id });
+
+    /// <summary>
+    /// Draws <paramref name="source"/> (as "_MainTex") over <paramref name="destination"/> with
+    /// <paramref name="material"/>'s pass <paramref name="pass"/>, every pass in order when -1, or a
+    /// plain copy without material. A source that is also the destination is copied first.
+    /// </summary>
+    public void Blit(TargetHandle source, TargetHandle destination, Material? material = null, int pass = -1) =>
+        _commands.Add(new Command { Kind = CommandKind.Blit, A = source, B = destination, Object = material, Pass = material is null ? 0 : pass });
+
+    /// <summary>Copies the depth of one depth target into another of the same size.</summary>
+    public void CopyDepth(TargetHandle source, TargetHandle destination) =>
+        _commands.Add(new Command { Kind = CommandKind.CopyDepth, A = source, B = destination });
+
+    /// <summary>Draws a mesh with a material pass at a place (row-vector object-to-world matrix).</summary>
+    public void DrawMesh(Mesh mesh, Matrix4x4 objectToWorld, Material material, int pass = 0) =>
+        _commands.Add(new Command { Kind = CommandKind.DrawMesh, Object = mesh, Matrix = objectToWorld, Material = material, Pass = pass });
+
+    public void SetGlobalFloat(int id, float value) => SetGlobal(id, PropertyValue.OfFloat(value));
+    public void SetGlobalInt(int id, int value) => SetGlobal(id, PropertyValue.OfInt(value));
+    public void SetGlobalVector(int id, Vector4 value) => SetGlobal(id, PropertyValue.OfVector(value));
+    public void SetGlobalColor(int id, Color value) => SetGlobal(id, PropertyValue.OfColor(value.ToVector4()));
+    public void SetGlobalMatrix(int id, Matrix4x4 value) => SetGlobal(id, PropertyValue.OfMatrix(value));
+    public void SetGlobalFloat(string name, float value) => SetGlobalFloat(ShaderIds.Get(name), value);
+    public void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(ShaderIds.Get(name), value);
+
+    /// <summary>Sets a global texture to a target (resolved when the command runs).</summary>
+    public void SetGlobalTexture(int id, TargetHandle texture) => _commands.Add(new Command { Kind = CommandKind.SetGlobalTexture, Id = id, A = texture });
+
+    public void SetGlobalTexture(string name, TargetHandle texture) => SetGlobalTexture(ShaderIds.Get(name), texture);
+
+    public void EnableKeyword(string keyword) => SetKeyword(ShaderIds.Get(keyword), true);
+    public void DisableKeyword(string keyword) => SetKeyword(ShaderIds.Get(keyword), false);
+
+    /// <summary>Switches a global keyword.</summary>
+    public void SetKeyword(int id, bool on) => _commands.Add(new Command { Kind = CommandKind.SetKeyword, Id = id, Flag = on });
+
+    /// <summary>Sets the view and projection matrices (and what follows from them) for later draws.</summary>
+    public void SetViewProjection(Matrix4x4 worldToView, Matrix4x4 projection) =>
+        _commands.Add(new Command { Kind = CommandKind.SetViewProjection, Matrix = worldToView, Matrix2 = projection });
+
+    public void SetComputeFloat(ComputeShader shader, int id, float value) => SetCompute(shader, id, PropertyValue.OfFloat(value));
+    public void SetComputeInt(ComputeShader shader, int id, int value) => SetCompute(shader, id, PropertyValue.OfInt(value));
+    public void SetComputeVector(ComputeShader shader, int id, Vector4 value) => SetCompute(shader, id, PropertyValue.OfVector(value));
+    public void SetComputeMatrix(ComputeShader shader, int id, Matrix4x4 value) => SetCompute(shader, id, PropertyValue.OfMatrix(value));
+
+    /// <summary>Binds a texture or image of a compute shader (for every kernel).</summary>
+    public void SetComputeTexture(ComputeShader shader, int id, TargetHandle texture) =>
+        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture });
+
+    /// <summary>Runs kernel <paramref name="kernel"/> in the given numbers of thread groups.</summary>
+    public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>
+        _commands.Add(new Command { Kind = CommandKind.Dispatch, Object = shader, Id = kernel, X = groupsX, Y = groupsY, Z = groupsZ });
+
+    /// <summary>Opens a named sample (a device debug group).</summary>
+    public void BeginSample(string name) => _commands.Add(new Command { Kind = CommandKind.BeginSample, Object = name });
+
+    /// <summary>Closes the sample opened last.</summary>
+    public void EndSample(string name) => _commands.Add(new Command { Kind = CommandKind.EndSample, Object = name });
+
+    private void SetGlobal(int id, PropertyValue value) => _commands.Add(new Command { Kind = CommandKind.SetGlobal, Id = id, Value = value });
+
+    private void SetCompute(ComputeShader shader, int id, PropertyValue value) =>
+        _commands.Add(new Command { Kind = CommandKind.SetComputeValue, Object = shader, Id = id, Value = value });
+}

@@ -1,0 +1,39 @@
+using Mirvo.Engine.Mathematics;
+
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// What executes a frame's resolved commands: <see cref="GlDevice"/> on OpenGL, or
+/// <see cref="RecordingDevice"/>, which only remembers them so that tests can see what a frame did.
+/// <para>Targets and properties arrive resolved; the device creates GPU resources on first use.</para>
+/// </summary>
+public interface IGraphicsDevice : IDisposable
+{
+    /// <summary>Starts a frame for a window of the given size in pixels.</summary>
+    void BeginFrame(int windowWidth, int windowHeight);
+
+    void BindTargets(in BoundTargets targets);
+
+    void Clear(bool color, bool depth, Color clearColor, float clearDepth);
+
+    void Draw(in DeviceDraw draw);
+
+    /// <summary>Copies depth between two depth targets of the same size.</summary>
+    void CopyDepth(TargetTexture source, TargetTexture destination);
+
+    /// <summary>Runs a compute kernel with the shader's own values, then the globals.</summary>
+    void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ, PropertyStore globals);
+
+    /// <summary>Opens a named group of commands (a debug group on OpenGL).</summary>
+    void PushGroup(string name);
+
+    void PopGroup();
+
+    /// <summary>Hands what was scheduled so far to the hardware.</summary>
+    void Flush();
+
+    /// <summary>Frees what the device made for a target the pool dropped.</summary>
+    void DestroyTexture(TargetTexture texture);
+
+    void EndFrame();
+}

@@ -1,0 +1,40 @@
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>One pass of a shader: its tags, render state and GLSL stages, with the file lines they start on.</summary>
+public sealed class ShaderPass
+{
+    private readonly Dictionary<string, string> _tags;
+
+    internal ShaderPass(Shader shader, int index, string name, Dictionary<string, string> tags, RenderStateBlock state,
+        ShaderSource vertex, ShaderSource fragment)
+    {
+        Shader = shader;
+        Index = index;
+        Name = name;
+        _tags = tags;
+        State = state;
+        Vertex = vertex;
+        Fragment = fragment;
+        LightModeId = tags.TryGetValue("LightMode", out string? mode) ? ShaderIds.Get(mode) : 0;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Index of the pass in file order.</summary>
+    public int Index { get; }
+
+    public string Name { get; }
+
+    public RenderStateBlock State { get; }
+
+    /// <summary>Identifier of the "LightMode" tag, 0 when the pass has none.</summary>
+    public int LightModeId { get; }
+
+    public ShaderSource Vertex { get; }
+    public ShaderSource Fragment { get; }
+
+    /// <summary>The tags of the pass.</summary>
+    public IReadOnlyDictionary<string, string> Tags => _tags;
+
+    public override string ToString() => $"{Shader.Name} pass {Index} ({Name})";
+}

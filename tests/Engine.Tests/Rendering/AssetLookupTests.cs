@@ -1,0 +1,65 @@
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Resources;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public sealed class AssetLookupTests
+{
+    [Fact]
+    public void A_material_file_gives_its_shader_values_keywords_and_queue()
+    {
+        (RenderWorld world, MemoryLogSink log) = NewWorld();
+
+        Material ground = world.FindMaterial("Ground")!;
+
+        Assert.Equal("Mirvo/StandardLit", ground.Shader.Name);
+        Assert.Equal(new System.Numerics.Vector4(5, 5, 0, 0), ground.GetVector(ShaderIds.Get("_Tiling")));
+        Assert.Equal("Checker", ground.GetTexture(ShaderIds.Get("_MainTex"))!.Name);
+        Assert.Equal(2000, ground.RenderQueue);
+        Assert.Same(ground, world.FindMaterial("Ground"));
+        Assert.Empty(log.Texts);
+    }
+
+    [Theory]
+    [InlineData("Missing")]
+    [InlineData("../scenes/world")]
+    [InlineData("/etc/passwd")]
+    public void Materials_and_textures_outside_their_folders_or_missing_are_null_with_an_error(string name)
+    {
+        (RenderWorld world, MemoryLogSink log) = NewWorld();
+
+        Assert.Null(world.FindMaterial(name));
+        Assert.Null(world.FindTexture(name));
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Error && e.Text.StartsWith($"Texture '{name}'", StringComparison.Ordinal));
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Error && e.Text.StartsWith($"Material '{name}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_zero_size_temporary_gets_one_pixel_and_a_warning()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", System.Numerics.Vector3.Zero);
+        int id = ShaderIds.Get("_TestZero");
+        TestFeature.Install(scene.Pipeline, new TestPass("Zero", 300, (context, _) =>
+        {
+            CommandList commands = CommandListPool.Get();
+            commands.GetTemporary(id, new TargetDesc(0, 5));
+            context.Execute(commands);
+            CommandListPool.Release(commands);
+        }));
+
+        scene.RenderFrame();
+
+        Assert.Equal(1, scene.World.Globals.GetTexture(id)!.Width);
+        Assert.Single(scene.Log.Texts, t => t.Contains("'_TestZero' asked for a size of 0x5", StringComparison.Ordinal));
+    }
+
+    private static (RenderWorld, MemoryLogSink) NewWorld()
+    {
+        var engine = new Engine(ContentRoot.BesideProgram);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        return (engine.Rendering, log);
+    }
+}

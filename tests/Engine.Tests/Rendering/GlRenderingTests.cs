@@ -1,0 +1,255 @@
+using System.Numerics;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Platform;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Resources;
+using Mirvo.Engine.Scene;
+using Mirvo.Tests.Shared;
+using Silk.NET.OpenGL;
+using Shader = Mirvo.Engine.Rendering.Shader;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+[Collection(OpenGlCollection.Name)]
+public sealed class GlRenderingTests(OffscreenGl gl)
+{
+    [Theory]
+    [InlineData(0f, 0.8f)]
+    [InlineData(60f, 0.4f)]
+    public void A_lit_cube_facing_the_camera_has_the_expected_shade(float lightAngle, float expectedLinear)
+    {
+        byte[] pixel = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            Camera camera = run.AddCamera(new Vector3(0, 0, -3));
+            var light = new SceneObject("Sun", run.Engine);
+            light.Transform.SetLocalEulerAngles(new Vector3(0, lightAngle, 0));
+            light.AddComponent<DirectionalLight>();
+            run.Engine.Rendering.Environment.AmbientColor = Color.Black;
+            Material material = run.Engine.Rendering.CreateEngineMaterial("Mirvo/StandardLit")!;
+            material.SetColor("_Color", new Color(0.8f, 0.8f, 0.8f));
+            material.SetColor("_Specular", Color.Black);
+            var cube = new SceneObject("Cube", run.Engine);
+            MeshDrawer drawer = cube.AddComponent<MeshDrawer>();
+            drawer.Mesh = BuiltinMeshes.Cube;
+            drawer.Material = material;
+            run.Frame();
+            return run.CentrePixel();
+        });
+
+        Assert.InRange(pixel[0], Encode(expectedLinear) - 2, Encode(expectedLinear) + 2);
+        Assert.Equal(pixel[0], pixel[1]);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void Presenting_encodes_the_linear_camera_colour_to_srgb(float linear)
+    {
+        byte[] pixel = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            Camera camera = run.AddCamera(Vector3.Zero);
+            camera.Clear = CameraClear.Color;
+            camera.Background = new Color(linear, linear, linear);
+            camera.PostProcessing = true;
+            run.Frame();
+            return run.CentrePixel();
+        });
+
+        Assert.InRange(pixel[0], Encode(linear) - 1, Encode(linear) + 1);
+    }
+
+    [Fact]
+    public void Camera_depth_texture_holds_increasing_depth_along_a_tilted_plane()
+    {
+        float[] depth = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            Camera camera = run.AddCamera(new Vector3(0, 1, -4));
+            camera.SceneObject.AddComponent<CameraPipelineData>().RequiresDepthTexture = true;
+            var plane = new SceneObject("Floor", run.Engine);
+            MeshDrawer drawer = plane.AddComponent<MeshDrawer>();
+            drawer.Mesh = BuiltinMeshes.Plane;
+            drawer.Material = run.Engine.Rendering.CreateEngineMaterial("Mirvo/Unlit");
+            run.Frame();
+            var texture = (TargetTexture)run.Engine.Rendering.Globals.GetTexture(ShaderIds.Get("_CameraDepthTexture"))!;
+            return run.ReadDepth(texture);
+        });
+
+        // The floor fills the lower half; depth grows from the bottom row towards the horizon.
+        int width = OffscreenGl.Width, x = width / 2;
+        float bottom = depth[2 * width + x], lower = depth[40 * width + x], middle = depth[100 * width + x];
+        Assert.True(bottom < lower && lower < middle && middle < 1f, $"{bottom} {lower} {middle}");
+        Assert.Equal(1f, depth[(OffscreenGl.Height - 3) * width + x]);
+    }
+
+    [Fact]
+    public void A_shader_compile_error_is_logged_once_with_shader_pass_and_line_and_the_frame_completes()
+    {
+        (IReadOnlyList<string> errors, byte[] pixel) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            Camera camera = run.AddCamera(new Vector3(0, 0, -3));
+            camera.Clear = CameraClear.Color;
+            camera.Background = new Color(0.2f, 0.2f, 0.2f);
+            Shader broken = run.Engine.Rendering.Shaders.Parse("Broken.shader", """
+                shader "Test/Broken"
+                pass "Forward"
+                  tags LightMode=StandardForward
+                  vertex
+                void main() { gl_Position = vec4(in_Position, 1.0); }
+                  end
+                  fragment
+                void main()
+                {
+                    out_Color = vec4(undefinedThing, 1.0);
+                }
+                  end
+                """)!;
+            var cube = new SceneObject("Cube", run.Engine);
+            MeshDrawer drawer = cube.AddComponent<MeshDrawer>();
+            drawer.Mesh = BuiltinMeshes.Cube;
+            drawer.Material = new Material(broken);
+            run.Frame();
+            run.Frame();
+            return (run.Log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Text).ToList(), run.CentrePixel());
+        });
+
+        string error = Assert.Single(errors);
+        Assert.Contains("'Test/Broken' pass 0 ('Forward')", error, StringComparison.Ordinal);
+        Assert.Contains("line 10 of Broken.shader", error, StringComparison.Ordinal);
+        Assert.InRange(pixel[0], Encode(0.2f) - 1, Encode(0.2f) + 1);
+    }
+
+    [Fact]
+    public void The_demo_scene_draws_its_objects_and_sky_without_log_entries()
+    {
+        (IReadOnlyList<string> log, byte[] sky, byte[] centre) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.Engine.LoadScene("world");
+            run.Frame();
+            run.Frame();
+            return (run.Log.Texts, run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height - 4), run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height / 2));
+        });
+
+        Assert.Empty(log);
+        Assert.True(sky[2] > sky[0], "the sky is blue at the top");
+        Assert.NotEqual(sky, centre);
+    }
+
+    [Fact]
+    public void A_compute_kernel_writes_a_random_write_target_with_values_from_its_shader()
+    {
+        float[] texel = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            ComputeShader compute = run.Engine.Rendering.Shaders.ParseCompute("Fill.compute", """
+                compute "Test/Fill"
+                kernel "Skip"
+                layout(local_size_x = 1) in;
+                void main() { }
+                end
+                kernel "Fill"
+                layout(local_size_x = 8, local_size_y = 8) in;
+                layout(rgba32f) uniform image2D Result;
+                uniform vec4 fillColor;
+                void main() { imageStore(Result, ivec2(gl_GlobalInvocationID.xy), fillColor); }
+                end
+                """)!;
+            var target = new TargetTexture("Result", new TargetDesc(16, 16, TextureFormat.Rgba32F, RandomWrite: true));
+            var pass = new TestPass("Compute", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Fill");
+                commands.SetComputeVector(compute, ShaderIds.Get("fillColor"), new Vector4(0.25f, 0.5f, 0.75f, 1));
+                commands.SetComputeTexture(compute, ShaderIds.Get("Result"), target);
+                commands.Dispatch(compute, compute.FindKernel("Fill"), 2, 2, 1);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            });
+            TestFeature.Install(run.Pipeline, pass);
+            run.Frame();
+            return run.ReadColor(target);
+        });
+
+        Assert.Equal([0.25f, 0.5f, 0.75f, 1f], texel[^4..]);
+        Assert.Empty(texel.Where((v, i) => i % 4 == 1 && v != 0.5f));
+    }
+
+    private static int Encode(float linear)
+    {
+        float c = Math.Clamp(linear, 0f, 1f);
+        float s = c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+        return (int)MathF.Round(s * 255f);
+    }
+
+    /// <summary>An engine drawn into the offscreen window by the OpenGL pipeline.</summary>
+    private sealed class GlRun : IDisposable
+    {
+        private readonly SdlGlWindow _window;
+        private readonly CameraPipeline _pipeline;
+
+        public GlRun(SdlGlWindow window)
+        {
+            _window = window;
+            Engine = new Engine(ContentRoot.BesideProgram);
+            Engine.Log.AddSink(Log);
+            Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
+            _pipeline = CameraPipeline.CreateForWindow(Engine, window.Gl);
+            Engine.Renderer = _pipeline;
+        }
+
+        public Engine Engine { get; }
+        public MemoryLogSink Log { get; } = new();
+        public CameraPipeline Pipeline => _pipeline;
+
+        public Camera AddCamera(Vector3 position)
+        {
+            var obj = new SceneObject("Camera", Engine);
+            obj.Transform.LocalPosition = position;
+            Camera camera = obj.AddComponent<Camera>();
+            camera.PostProcessing = false;
+            return camera;
+        }
+
+        public void Frame() => Engine.RunFrame(1 / 60.0);
+
+        public byte[] CentrePixel() => Pixel(OffscreenGl.Width / 2, OffscreenGl.Height / 2);
+
+        /// <summary>RGBA of a window pixel, x from the left and y from the bottom.</summary>
+        public byte[] Pixel(int x, int y)
+        {
+            byte[] rows = _window.ReadBackBuffer(out int w, out int h);
+            int offset = ((h - 1 - y) * w + x) * 4;
+            return rows[offset..(offset + 4)];
+        }
+
+        public unsafe float[] ReadDepth(TargetTexture texture)
+        {
+            GL g = _window.Gl;
+            var values = new float[texture.Width * texture.Height];
+            g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
+            fixed (float* p = values)
+                g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.DepthComponent, PixelType.Float, p);
+            return values;
+        }
+
+        public unsafe float[] ReadColor(TargetTexture texture)
+        {
+            GL g = _window.Gl;
+            var values = new float[texture.Width * texture.Height * 4];
+            g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
+            fixed (float* p = values)
+                g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.Rgba, PixelType.Float, p);
+            return values;
+        }
+
+        public void Dispose() => _pipeline.Dispose();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Mirvo.Engine.Rendering;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public sealed class PipelineOrderTests
+{
+    [Fact]
+    public void Camera_runs_its_stages_in_order_with_passes_before_the_stage_their_event_reaches()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5)).PostProcessing = true;
+        TestFeature.Install(scene.Pipeline,
+            new TestPass("P1000", 1000), new TestPass("P300", 300), new TestPass("P550", 550),
+            new TestPass("P250", 250), new TestPass("P300b", 300), new TestPass("P450", 450));
+
+        scene.RenderFrame();
+
+        Assert.Equal(
+            ["Cam", "Cam: Camera Setup", "Cam: P250", "Cam: Opaques", "Cam: P300", "Cam: P300b", "Cam: Skybox", "Cam: Camera Textures",
+             "Cam: P450", "Cam: Transparents", "Cam: P550", "Cam: Post-processing", "Cam: P1000", "Cam: Present"],
+            scene.CameraSteps().Where(s => !s.EndsWith("Camera Cleanup", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Cameras_render_in_depth_order_and_a_camera_without_pixels_is_skipped()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Late", Vector3.Zero, depth: 5);
+        scene.AddCamera("Early", Vector3.Zero, depth: -1);
+        scene.AddCamera("Empty", Vector3.Zero, depth: 0).TargetTexture = new TargetTexture("none", new TargetDesc(0, 0));
+        scene.AddCamera("Same depth as early, enabled later", Vector3.Zero, depth: -1);
+
+        scene.RenderFrame();
+
+        Assert.Equal(["Early", "Same depth as early, enabled later", "Late"], scene.CameraSteps().Where(s => !s.Contains(':', StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Camera_set_up_and_clean_up_run_on_every_pass_and_leftover_temporaries_are_freed()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        int kept = ShaderIds.Get("_TestKept");
+        TargetTexture? seen = null;
+        var setups = 0;
+        var cleanups = 0;
+        var first = new TestPass("Allocates", 200, (context, frame) => { }) { Setup = c => { setups++; c.GetTemporary(kept, new TargetDesc(8, 8)); }, Cleanup = _ => cleanups++ };
+        var second = new TestPass("Reads", 900, (context, frame) => seen = scene.World.Globals.GetTexture(kept) as TargetTexture) { Setup = _ => setups++, Cleanup = _ => cleanups++ };
+        TestFeature.Install(scene.Pipeline, first, second);
+
+        scene.RenderFrame();
+        TargetTexture firstFrame = seen!;
+        scene.RenderFrame();
+
+        Assert.Equal(4, setups);
+        Assert.Equal(4, cleanups);
+        Assert.NotNull(seen);
+        // Freed at the end of the first camera, so the second frame's allocation reuses it from the pool.
+        Assert.Same(firstFrame, seen);
+    }
+
+    [Fact]
+    public void A_failing_pass_is_logged_and_the_camera_still_presents()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        TestFeature.Install(scene.Pipeline, new TestPass("Throws", 300, (_, _) => throw new InvalidOperationException("broken pass")));
+
+        scene.RenderFrame();
+
+        Assert.Contains(scene.Log.Texts, t => t.Contains("broken pass", StringComparison.Ordinal));
+        Assert.Contains("Cam: Present", scene.CameraSteps());
+        Assert.Contains(scene.Device.Events, e => e.Kind == RecordedEventKind.Draw && e.Targets.Window);
+    }
+}
