@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Rendering;
 
@@ -10,8 +11,8 @@ public static class BuiltinMeshes
 {
     private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
     private static readonly Lazy<Mesh> SphereMesh = new(BuildSphere);
-    private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildFaces("Plane", [(Vector3.UnitY, Vector3.UnitZ)], 10f, 0f));
-    private static readonly Lazy<Mesh> QuadMesh = new(() => BuildFaces("Quad", [(-Vector3.UnitZ, Vector3.UnitY)], 1f, 0f));
+    private static readonly Lazy<Mesh> PlaneMesh = new(() => BuildFaces("Plane", [(Axis.Up, Axis.Forward)], 10f, 0f));
+    private static readonly Lazy<Mesh> QuadMesh = new(() => BuildFaces("Quad", [(-Axis.Forward, Axis.Up)], 1f, 0f));
 
     public static Mesh Cube => CubeMesh.Value;
     public static Mesh Sphere => SphereMesh.Value;
@@ -30,9 +31,9 @@ public static class BuiltinMeshes
 
     private static Mesh BuildCube() => BuildFaces("Cube",
         [
-            (Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY),
+            (Axis.Right, Axis.Up), (-Axis.Right, Axis.Up),
+            (Axis.Up, Axis.Forward), (-Axis.Up, -Axis.Forward),
+            (Axis.Forward, Axis.Up), (-Axis.Forward, Axis.Up),
         ], 1f, 0.5f);
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Rendering;
 
@@ -75,7 +76,7 @@ public sealed class Mesh
             normals[indices[i + 2]] += face;
         }
         for (int i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Axis.Up;
         return normals;
     }
 

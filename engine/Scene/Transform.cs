@@ -58,13 +58,13 @@ public sealed class Transform
     }
 
     /// <summary>World +z of this object.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(Axis.Forward, Rotation);
 
     /// <summary>World +y of this object.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
 
     /// <summary>World +x of this object.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Vector3.Transform(Axis.Right, Rotation);
 
     /// <summary>Sets the local rotation from Euler angles in degrees, applied z, then x, then y.</summary>
     public void SetLocalEulerAngles(Vector3 degrees) => LocalRotation = EulerAngles.ToQuaternion(degrees);
@@ -78,7 +78,7 @@ public sealed class Transform
         forward = Vector3.Normalize(forward);
         Vector3 right = Vector3.Cross(up, forward);
         if (right.LengthSquared() < 1e-12f)
-            right = Vector3.Cross(Vector3.UnitX, forward);
+            right = Vector3.Cross(Axis.Right, forward);
         right = Vector3.Normalize(right);
         Vector3 trueUp = Vector3.Cross(forward, right);
         var basis = new Matrix4x4(
