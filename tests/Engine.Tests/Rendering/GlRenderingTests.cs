@@ -201,7 +201,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             Engine = new Engine(ContentRoot.BesideProgram);
             Engine.Log.AddSink(Log);
             Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
-            _pipeline = CameraPipeline.CreateForWindow(Engine, window.Gl);
+            // The bare pipeline: the content's renderer configurations name features of other assemblies.
+            _pipeline = new CameraPipeline(Engine, new GlDevice(window.Gl, Engine.Log));
             Engine.Renderer = _pipeline;
         }
 
