@@ -2,7 +2,8 @@ namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// The targets a device draws into: the window, or one to four colour targets with a depth target
-/// (a depth-format target, or a colour target whose own depth buffer is used; null for none).
+/// (a depth-format target, or a colour target whose own depth buffer is used; null for none), with
+/// what happens to their contents when bound and when left.
 /// </summary>
 public readonly struct BoundTargets
 {
@@ -17,6 +18,11 @@ public readonly struct BoundTargets
     public int ColorCount { get; init; }
 
     public TargetTexture? Depth { get; init; }
+
+    public LoadAction ColorLoad { get; init; }
+    public StoreAction ColorStore { get; init; }
+    public LoadAction DepthLoad { get; init; }
+    public StoreAction DepthStore { get; init; }
 
     /// <summary>Pixel size of what is bound (the window's, or the first target's).</summary>
     public int Width { get; init; }

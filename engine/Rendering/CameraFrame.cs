@@ -1,3 +1,5 @@
+using Mirvo.Engine.Volumes;
+
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>What a pass may know of the camera being drawn.</summary>
@@ -19,6 +21,9 @@ public readonly struct CameraFrame
 
     /// <summary>The renderer configuration drawing the camera.</summary>
     public Renderer Renderer { get; init; }
+
+    /// <summary>The volume stack, blended for this camera before its passes were asked for.</summary>
+    public VolumeStack Volumes { get; init; }
 
     /// <summary>The camera's colour target ("_CameraColorTexture").</summary>
     public TargetHandle CameraColor => Renderer.CameraColorTarget;

@@ -1,16 +1,17 @@
 using System.Numerics;
 using Mirvo.Engine.Logging;
+using Mirvo.Engine.Volumes;
 using Silk.NET.OpenGL;
 
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// Draws an engine's cameras every frame, in depth order, each through the same per-camera order:
-/// camera-begin event; culling; renderer features enqueue their passes (stable sort by event); camera
-/// set-up (targets, clears, globals, every pass's set-up); the passes in event order, with the built-in
-/// stages before the first pass whose event reaches theirs (opaques 300, skybox and the depth and
-/// opaque copies 400, transparents 500, post-processing 600); present; every pass's clean-up; free
-/// what the camera left allocated.
+/// camera-begin event; the volume stack blended for the camera; culling; renderer features enqueue
+/// their passes (stable sort by event); camera set-up (targets, clears, globals, every pass's set-up);
+/// the passes in event order, with the built-in stages before the first pass whose event reaches
+/// theirs (opaques 300, skybox and the depth and opaque copies 400, transparents 500,
+/// post-processing 600); present; every pass's clean-up; free what the camera left allocated.
 /// <para>
 /// A camera with no pixels is skipped. A camera can also be drawn on demand
 /// (<see cref="RenderWorld.RenderCamera"/>), also from inside another camera's camera-begin listener
@@ -35,7 +36,9 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly TransparentStage _transparents = new();
     private readonly PostProcessStage _postProcess;
     private readonly PresentStage _present;
+    private readonly HashSet<int> _reportedIndices = [];
     private bool _inFrame;
+    private bool _reportedLeak;
 
     /// <summary>Attaches a pipeline drawing <paramref name="engine"/>'s world on <paramref name="device"/>.</summary>
     public CameraPipeline(Engine engine, IGraphicsDevice device)
@@ -51,13 +54,27 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         _world.TexturePool.Device = device;
     }
 
-    /// <summary>A pipeline on the OpenGL device of the current context, presenting to the window.</summary>
-    public static CameraPipeline CreateForWindow(Engine engine, GL gl) => new(engine, new GlDevice(gl, engine.Log));
+    /// <summary>
+    /// A pipeline on the OpenGL device of the current context, presenting to the window, with the
+    /// renderers of content/renderers/ (<see cref="LoadRenderers"/>).
+    /// </summary>
+    public static CameraPipeline CreateForWindow(Engine engine, GL gl)
+    {
+        var pipeline = new CameraPipeline(engine, new GlDevice(gl, engine.Log));
+        pipeline.LoadRenderers();
+        return pipeline;
+    }
 
     public IGraphicsDevice Device { get; }
 
     /// <summary>The renderer configurations cameras choose by index (<see cref="CameraPipelineData.RendererIndex"/>); index 0 always exists.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>
+    /// GPU time of each pass of the latest frame whose timer results have come back (a few frames
+    /// behind on OpenGL; zero times on the recording device). The table is reused, not reallocated.
+    /// </summary>
+    public IReadOnlyList<PassTiming> PassTimings => Device.PassTimings;
 
     internal int WindowWidth => _engine.Display.Width;
     internal int WindowHeight => _engine.Display.Height;
@@ -65,14 +82,26 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     /// <summary>Replaces the renderer list and builds every renderer; an empty list keeps one empty default renderer.</summary>
     public void SetRenderers(IReadOnlyList<Renderer> renderers)
     {
+        ArgumentNullException.ThrowIfNull(renderers);
         _renderers.Clear();
+        _reportedIndices.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
-            renderers[i].Build();
+            renderers[i].Build(_engine.Log);
             _renderers.Add(renderers[i]);
         }
         if (_renderers.Count == 0)
             _renderers.Add(new Renderer("Default"));
+    }
+
+    /// <summary>Reads the renderer configurations (<see cref="RendererConfigurationLoader"/>) and builds them.</summary>
+    public void LoadRenderers() => SetRenderers(RendererConfigurationLoader.Load(_engine));
+
+    /// <summary>Builds every renderer again: each active feature's <see cref="RendererFeature.Create"/> runs anew.</summary>
+    public void Rebuild()
+    {
+        for (int i = 0; i < _renderers.Count; i++)
+            _renderers[i].Build(_engine.Log);
     }
 
     /// <inheritdoc />
@@ -107,17 +136,25 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             // A camera drawn outside a frame still needs the frame's globals.
             SetFrameGlobals();
         }
+        int listsOut = CommandListPool.Outstanding;
         CameraState state = _context.PushCamera(camera);
         try
         {
             _world.CameraBegin.Raise(new CameraBegin(_context, camera));
             Device.PushGroup(camera.Name);
-            DrawCamera(state);
-            Device.PopGroup();
+            try
+            {
+                DrawCamera(state);
+            }
+            finally
+            {
+                Device.PopGroup();
+            }
         }
         finally
         {
             _context.PopCamera();
+            CheckListsReturned(camera, listsOut);
             RestoreOuterCamera();
             if (ownFrame)
                 _world.TexturePool.EndFrame(_world.Globals);
@@ -128,8 +165,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     {
         Camera camera = state.Camera;
         CameraPipelineData? data = camera.PipelineData;
-        int rendererIndex = data?.RendererIndex ?? 0;
-        Renderer renderer = (uint)rendererIndex < (uint)_renderers.Count ? _renderers[rendererIndex] : _renderers[0];
+        Renderer renderer = RendererAt(data?.RendererIndex ?? 0, camera);
+        _engine.Volumes.Blend();
         state.Cull.Cull(_world.Drawers, camera.WorldToView, camera.Projection, camera.CullingMask);
         var frame = new CameraFrame
         {
@@ -138,17 +175,33 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             IsMainCamera = ReferenceEquals(camera, _world.MainCamera),
             Cull = state.Cull,
             Renderer = renderer,
+            Volumes = _engine.Volumes,
         };
         state.Frame = frame;
         renderer.CollectPasses(state.Passes, frame);
         SortByEvent(state.Passes);
         PassInput inputs = CollectInputs(state.Passes);
+        // Before set-up, not before configure: a pass may configure its targets in either.
+        for (int i = 0; i < state.Passes.Count; i++)
+            state.Passes[i].ResetTargets();
 
         Stage("Camera Setup");
         _setup.Render(_context, frame, state.Passes);
         EndStage();
         state.Started = true;
+        try
+        {
+            DrawStagesAndPasses(state, frame, data, inputs);
+        }
+        finally
+        {
+            // Passes release what they kept for the camera even when a stage failed.
+            CleanupPasses(state.Passes);
+        }
+    }
 
+    private void DrawStagesAndPasses(CameraState state, in CameraFrame frame, CameraPipelineData? data, PassInput inputs)
+    {
         int next = RunPasses(state, 0, OpaqueEvent);
         Stage("Opaques");
         _opaques.Render(_context, frame);
@@ -177,8 +230,26 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         Stage("Present");
         _present.Render(_context, frame);
         EndStage();
+    }
 
-        CleanupPasses(state.Passes);
+    /// <summary>The renderer at <paramref name="index"/>; out of range is renderer 0, reported once per index.</summary>
+    private Renderer RendererAt(int index, Camera camera)
+    {
+        if ((uint)index < (uint)_renderers.Count)
+            return _renderers[index];
+        if (_reportedIndices.Add(index))
+            _engine.Log.Warning($"Camera '{camera.Name}' asks for renderer {index}, but there are {_renderers.Count}; it uses renderer 0.", camera);
+        return _renderers[0];
+    }
+
+    /// <summary>Every command list taken while a camera was drawn must be back in the pool when it is done.</summary>
+    private void CheckListsReturned(Camera camera, int outstandingBefore)
+    {
+        int leaked = CommandListPool.Outstanding - outstandingBefore;
+        if (leaked <= 0 || _reportedLeak)
+            return;
+        _reportedLeak = true;
+        _engine.Log.Warning($"Camera '{camera.Name}' took {leaked} command list(s) from the pool and did not return them; a pass is missing a CommandListPool.Release.", camera);
     }
 
     /// <summary>Runs the queued passes from <paramref name="next"/> whose event is below <paramref name="limit"/>; returns the first one not run.</summary>
@@ -189,10 +260,10 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         {
             RenderPass pass = passes[next];
             Device.PushGroup(pass.Name);
+            Device.BeginPassTiming(state.Camera.Name, pass.Name);
             CommandList commands = CommandListPool.Get();
             try
             {
-                pass.ResetTargets();
                 pass.Configure(commands, state.Frame.Target);
                 pass.RecordBind(commands, state.Frame);
                 _context.Execute(commands);
@@ -206,6 +277,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             finally
             {
                 CommandListPool.Release(commands);
+                Device.EndPassTiming();
                 Device.PopGroup();
             }
         }

@@ -16,4 +16,7 @@ internal sealed class CameraState
     public CameraFrame Frame { get; set; }
     public BoundTargets Bound { get; set; }
     public bool Started { get; set; }
+
+    /// <summary>Profiling samples opened by the camera's lists and not yet closed.</summary>
+    public int OpenSamples { get; set; }
 }

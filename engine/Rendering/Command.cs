@@ -50,6 +50,13 @@ public readonly struct Command
     public bool Flag2 { get; init; }
 
     public Color Color { get; init; }
+
+    /// <summary>Load and store actions of <see cref="CommandKind.SetRenderTarget"/>.</summary>
+    public LoadAction ColorLoad { get; init; }
+    public StoreAction ColorStore { get; init; }
+    public LoadAction DepthLoad { get; init; }
+    public StoreAction DepthStore { get; init; }
+
     public float Number { get; init; }
     public int X { get; init; }
     public int Y { get; init; }

@@ -21,6 +21,12 @@ public sealed class CommandList
 
     public IReadOnlyList<Command> Commands => _commands;
 
+    /// <summary>True while the list waits in <see cref="CommandListPool"/>.</summary>
+    internal bool Pooled { get; set; }
+
+    /// <summary>True from <see cref="CommandListPool.Get"/> to its release.</summary>
+    internal bool OnLoan { get; set; }
+
     internal Command this[int index] => _commands[index];
 
     /// <summary>Forgets every command, keeping the storage.</summary>
@@ -29,6 +35,22 @@ public sealed class CommandList
     /// <summary>Binds one colour target and its own depth buffer, or <paramref name="depth"/>'s.</summary>
     public void SetRenderTarget(TargetHandle color, TargetHandle depth = default) =>
         _commands.Add(new Command { Kind = CommandKind.SetRenderTarget, A = color, Depth = depth, ColorCount = 1 });
+
+    /// <summary>
+    /// Binds <paramref name="color"/> as the only colour target (with its own depth buffer, if it has
+    /// one), saying whether its contents must be loaded now and kept afterwards.
+    /// </summary>
+    public void SetRenderTarget(TargetHandle color, LoadAction colorLoad, StoreAction colorStore, LoadAction depthLoad, StoreAction depthStore) =>
+        _commands.Add(new Command
+        {
+            Kind = CommandKind.SetRenderTarget,
+            A = color,
+            ColorCount = 1,
+            ColorLoad = colorLoad,
+            ColorStore = colorStore,
+            DepthLoad = depthLoad,
+            DepthStore = depthStore,
+        });
 
     /// <summary>Binds up to four colour targets with one depth target.</summary>
     public void SetRenderTarget(ReadOnlySpan<TargetHandle> colors, TargetHandle depth)
@@ -82,7 +104,10 @@ public sealed class CommandList
     public void SetGlobalColor(int id, Color value) => SetGlobal(id, PropertyValue.OfColor(value.ToVector4()));
     public void SetGlobalMatrix(int id, Matrix4x4 value) => SetGlobal(id, PropertyValue.OfMatrix(value));
     public void SetGlobalFloat(string name, float value) => SetGlobalFloat(ShaderIds.Get(name), value);
+    public void SetGlobalInt(string name, int value) => SetGlobalInt(ShaderIds.Get(name), value);
     public void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(ShaderIds.Get(name), value);
+    public void SetGlobalColor(string name, Color value) => SetGlobalColor(ShaderIds.Get(name), value);
+    public void SetGlobalMatrix(string name, Matrix4x4 value) => SetGlobalMatrix(ShaderIds.Get(name), value);
 
     /// <summary>Sets a global texture to a target (resolved when the command runs).</summary>
     public void SetGlobalTexture(int id, TargetHandle texture) => _commands.Add(new Command { Kind = CommandKind.SetGlobalTexture, Id = id, A = texture });
@@ -104,18 +129,29 @@ public sealed class CommandList
     public void SetComputeVector(ComputeShader shader, int id, Vector4 value) => SetCompute(shader, id, PropertyValue.OfVector(value));
     public void SetComputeMatrix(ComputeShader shader, int id, Matrix4x4 value) => SetCompute(shader, id, PropertyValue.OfMatrix(value));
 
-    /// <summary>Binds a texture or image of a compute shader (for every kernel).</summary>
+    /// <summary>Binds a texture or image of a compute shader for every kernel.</summary>
     public void SetComputeTexture(ComputeShader shader, int id, TargetHandle texture) =>
-        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture });
+        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture, Pass = -1 });
+
+    /// <summary>Binds a texture or image for kernel <paramref name="kernel"/> only; it wins over a binding for every kernel.</summary>
+    public void SetComputeTexture(ComputeShader shader, int kernel, int id, TargetHandle texture) =>
+        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture, Pass = kernel });
+
+    public void SetComputeTexture(ComputeShader shader, int kernel, string name, TargetHandle texture) =>
+        SetComputeTexture(shader, kernel, ShaderIds.Get(name), texture);
+
+    public void SetComputeFloat(ComputeShader shader, string name, float value) => SetComputeFloat(shader, ShaderIds.Get(name), value);
+    public void SetComputeVector(ComputeShader shader, string name, Vector4 value) => SetComputeVector(shader, ShaderIds.Get(name), value);
+    public void SetComputeMatrix(ComputeShader shader, string name, Matrix4x4 value) => SetComputeMatrix(shader, ShaderIds.Get(name), value);
 
     /// <summary>Runs kernel <paramref name="kernel"/> in the given numbers of thread groups.</summary>
     public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>
         _commands.Add(new Command { Kind = CommandKind.Dispatch, Object = shader, Id = kernel, X = groupsX, Y = groupsY, Z = groupsZ });
 
-    /// <summary>Opens a named sample (a device debug group).</summary>
+    /// <summary>Opens a named sample (a device debug group); it may be closed by a later list of the same camera.</summary>
     public void BeginSample(string name) => _commands.Add(new Command { Kind = CommandKind.BeginSample, Object = name });
 
-    /// <summary>Closes the sample opened last.</summary>
+    /// <summary>Closes the sample opened last; with none open it does nothing.</summary>
     public void EndSample(string name) => _commands.Add(new Command { Kind = CommandKind.EndSample, Object = name });
 
     private void SetGlobal(int id, PropertyValue value) => _commands.Add(new Command { Kind = CommandKind.SetGlobal, Id = id, Value = value });

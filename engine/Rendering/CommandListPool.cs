@@ -6,18 +6,28 @@ public static class CommandListPool
     private static readonly Stack<CommandList> Free = new();
     private static readonly Lock Gate = new();
 
+    [ThreadStatic]
+    private static int _outstanding;
+
+    /// <summary>
+    /// Lists taken on this thread and not yet returned. Counted per thread because the pool is shared
+    /// by every engine in the process and each engine renders on its own thread; the pipeline checks
+    /// that a camera gives back every list it took.
+    /// </summary>
+    public static int Outstanding => _outstanding;
+
     /// <summary>An empty list named <paramref name="name"/>.</summary>
     public static CommandList Get(string name = "")
     {
+        CommandList? list;
         lock (Gate)
-        {
-            if (Free.TryPop(out CommandList? list))
-            {
-                list.Name = name;
-                return list;
-            }
-        }
-        return new CommandList(name);
+            Free.TryPop(out list);
+        list ??= new CommandList(name);
+        list.Name = name;
+        list.Pooled = false;
+        list.OnLoan = true;
+        _outstanding++;
+        return list;
     }
 
     /// <summary>Gives a list back; it is cleared. Releasing the same list twice keeps it once.</summary>
@@ -27,8 +37,15 @@ public static class CommandListPool
         list.Clear();
         lock (Gate)
         {
-            if (!Free.Contains(list))
-                Free.Push(list);
+            if (list.Pooled)
+                return;
+            list.Pooled = true;
+            Free.Push(list);
+        }
+        if (list.OnLoan)
+        {
+            list.OnLoan = false;
+            _outstanding--;
         }
     }
 }

@@ -2,7 +2,8 @@ namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// A compute shader asset (content/shaders/NAME.compute) with named kernels. Values set on it
-/// (<see cref="Properties"/>) and the pipeline's globals reach every kernel dispatched from it.
+/// (<see cref="Properties"/>) and the pipeline's globals reach every kernel dispatched from it;
+/// a kernel's own bindings (<see cref="ComputeKernel.Properties"/>) come first.
 /// </summary>
 public sealed class ComputeShader
 {

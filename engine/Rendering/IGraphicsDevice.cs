@@ -29,6 +29,17 @@ public interface IGraphicsDevice : IDisposable
 
     void PopGroup();
 
+    /// <summary>Starts measuring the GPU time of a pass; every call is closed by <see cref="EndPassTiming"/>.</summary>
+    void BeginPassTiming(string camera, string pass);
+
+    void EndPassTiming();
+
+    /// <summary>The pass times of the latest frame whose measurements are complete.</summary>
+    IReadOnlyList<PassTiming> PassTimings { get; }
+
+    /// <summary>What the device supports for <paramref name="format"/>.</summary>
+    FormatSupport GetFormatSupport(TextureFormat format);
+
     /// <summary>Hands what was scheduled so far to the hardware.</summary>
     void Flush();
 

@@ -10,6 +10,7 @@ namespace Mirvo.Engine.Rendering;
 public sealed class RecordingDevice : IGraphicsDevice
 {
     private readonly List<RecordedEvent> _events = [];
+    private List<PassTiming> _timings = [], _lastTimings = [];
     private BoundTargets _bound;
 
     /// <summary>What the current (or last) frame did, in order.</summary>
@@ -18,10 +19,34 @@ public sealed class RecordingDevice : IGraphicsDevice
     /// <summary>Set to keep events across frames (tests that render cameras outside a frame).</summary>
     public bool KeepAcrossFrames { get; set; }
 
+    /// <summary>The passes timed in the last frame, each with a GPU time of 0.</summary>
+    public IReadOnlyList<PassTiming> PassTimings => _lastTimings;
+
+    /// <summary>
+    /// The fixed answers of a device without a GPU, those every OpenGL 4.3 core device must give:
+    /// every format can be sampled and drawn into, and all but the integer one filter linearly.
+    /// </summary>
+    public FormatSupport GetFormatSupport(TextureFormat format) => FixedFormatSupport(format);
+
+    internal static FormatSupport FixedFormatSupport(TextureFormat format) => format switch
+    {
+        TextureFormat.R32I => FormatSupport.Sample | FormatSupport.Render,
+        TextureFormat.Depth => FormatSupport.Sample | FormatSupport.Render,
+        _ when Enum.IsDefined(format) => FormatSupport.Sample | FormatSupport.LinearFilter | FormatSupport.Render,
+        _ => FormatSupport.None,
+    };
+
+    public void BeginPassTiming(string camera, string pass) => _timings.Add(new PassTiming(camera, pass, 0));
+
+    public void EndPassTiming()
+    {
+    }
+
     public void BeginFrame(int windowWidth, int windowHeight)
     {
         if (!KeepAcrossFrames)
             _events.Clear();
+        _timings.Clear();
         _events.Add(new RecordedEvent { Kind = RecordedEventKind.BeginFrame });
     }
 
@@ -50,7 +75,11 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void DestroyTexture(TargetTexture texture) => _events.Add(new RecordedEvent { Kind = RecordedEventKind.DestroyTexture, Source = texture });
 
-    public void EndFrame() => _events.Add(new RecordedEvent { Kind = RecordedEventKind.EndFrame });
+    public void EndFrame()
+    {
+        _events.Add(new RecordedEvent { Kind = RecordedEventKind.EndFrame });
+        (_lastTimings, _timings) = (_timings, _lastTimings);
+    }
 
     public void Dispose() => _events.Clear();
 }

@@ -29,6 +29,7 @@ public sealed class RenderContext
     private readonly List<DrawItem> _items = [];
     private readonly HashSet<int> _reportedMissing = [];
     private int _depth;
+    private bool _reportedOpenSamples;
 
     internal RenderContext(RenderWorld world, IGraphicsDevice device, EngineLog log)
     {
@@ -48,6 +49,8 @@ public sealed class RenderContext
     internal Material? CopyMaterial { get; set; }
 
     internal CameraState Current => _states[_depth - 1];
+
+    internal EngineLog Log => _log;
 
     /// <summary>Runs <paramref name="commands"/> now, in order; a named list is one device group.</summary>
     public void Execute(CommandList commands)
@@ -148,6 +151,7 @@ public sealed class RenderContext
         CameraState state = _states[_depth++];
         state.Camera = camera;
         state.Started = false;
+        state.OpenSamples = 0;
         state.Passes.Clear();
         return state;
     }
@@ -156,6 +160,14 @@ public sealed class RenderContext
     internal void PopCamera()
     {
         CameraState state = Current;
+        if (state.OpenSamples > 0)
+        {
+            if (!_reportedOpenSamples)
+                _log.Warning($"Camera '{state.Camera.Name}' left {state.OpenSamples} profiling sample(s) open; they are closed.");
+            _reportedOpenSamples = true;
+            for (; state.OpenSamples > 0; state.OpenSamples--)
+                Device.PopGroup();
+        }
         foreach (TargetTexture texture in state.Temporaries.Values)
             _world.TexturePool.Release(texture);
         state.Temporaries.Clear();
@@ -281,17 +293,40 @@ public sealed class RenderContext
                 ((ComputeShader)command.Object!).Properties.Set(command.Id, command.Value);
                 break;
             case CommandKind.SetComputeTexture:
-                ((ComputeShader)command.Object!).Properties.SetTexture(command.Id, ResolveSource(command.A));
+                SetComputeTexture((ComputeShader)command.Object!, command.Pass, command.Id, ResolveSource(command.A));
                 break;
             case CommandKind.Dispatch:
                 Device.Dispatch((ComputeShader)command.Object!, command.Id, command.X, command.Y, command.Z, _world.Globals);
                 break;
             case CommandKind.BeginSample:
                 Device.PushGroup((string)command.Object!);
+                if (_depth > 0)
+                    Current.OpenSamples++;
                 break;
             case CommandKind.EndSample:
-                Device.PopGroup();
+                // An unmatched end would close a group the pipeline opened (or underflow the GL stack).
+                if (_depth > 0 && Current.OpenSamples > 0)
+                {
+                    Current.OpenSamples--;
+                    Device.PopGroup();
+                }
                 break;
+        }
+    }
+
+    private void SetComputeTexture(ComputeShader shader, int kernel, int id, Texture? texture)
+    {
+        if (kernel < 0)
+        {
+            shader.Properties.SetTexture(id, texture);
+        }
+        else if (kernel < shader.Kernels.Count)
+        {
+            shader.Kernels[kernel].Properties.SetTexture(id, texture);
+        }
+        else if (_reportedMissing.Add(int.MinValue + id))
+        {
+            _log.Warning($"Compute shader '{shader.Name}' has no kernel {kernel}; the binding of '{ShaderIds.NameOf(id)}' is skipped.");
         }
     }
 
@@ -313,6 +348,10 @@ public sealed class RenderContext
             Depth = depth,
             Width = color0.Width,
             Height = color0.Height,
+            ColorLoad = command.ColorLoad,
+            ColorStore = command.ColorStore,
+            DepthLoad = command.DepthLoad,
+            DepthStore = command.DepthStore,
         });
     }
 

@@ -101,6 +101,13 @@ public sealed class RenderWorld
         Pipeline.RenderCamera(camera);
     }
 
+    /// <summary>What the attached pipeline's device supports for <paramref name="format"/>; without a pipeline, the answers of <see cref="RecordingDevice"/>.</summary>
+    public FormatSupport GetFormatSupport(TextureFormat format) =>
+        Pipeline?.Device.GetFormatSupport(format) ?? RecordingDevice.FixedFormatSupport(format);
+
+    /// <summary>True when the device supports everything in <paramref name="needed"/> for <paramref name="format"/>, such as linear filtering and rendering.</summary>
+    public bool SupportsFormat(TextureFormat format, FormatSupport needed) => (GetFormatSupport(format) & needed) == needed;
+
     /// <summary>A hidden material of the shader <paramref name="shaderName"/>; null, with an error on the log, when the shader is missing.</summary>
     public Material? CreateEngineMaterial(string shaderName)
     {

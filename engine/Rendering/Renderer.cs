@@ -1,3 +1,5 @@
+using Mirvo.Engine.Logging;
+
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
@@ -9,7 +11,9 @@ public sealed class Renderer
     private static readonly int CameraColorId = ShaderIds.Get("_CameraColorTexture");
     private static readonly int CameraDepthId = ShaderIds.Get("_CameraDepthAttachment");
     private readonly List<RendererFeature> _features = [];
+    private readonly HashSet<RendererFeature> _failed = [];
     private List<RenderPass>? _queue;
+    private EngineLog? _log;
 
     public Renderer(string name) => Name = name;
 
@@ -30,13 +34,30 @@ public sealed class Renderer
         _features.Add(feature);
     }
 
-    /// <summary>Runs <see cref="RendererFeature.Create"/> on every active feature, as a rebuild does.</summary>
-    public void Build()
+    /// <summary>
+    /// Runs <see cref="RendererFeature.Create"/> on every active feature, as a rebuild does. A feature
+    /// whose creation throws is reported on <paramref name="log"/> and asked for no passes until the
+    /// next build; so is one whose <see cref="RendererFeature.AddPasses"/> throws.
+    /// </summary>
+    public void Build(EngineLog log)
     {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _failed.Clear();
         for (int i = 0; i < _features.Count; i++)
         {
-            if (_features[i].IsActive)
-                _features[i].Create();
+            RendererFeature feature = _features[i];
+            if (!feature.IsActive)
+                continue;
+            try
+            {
+                feature.Create();
+            }
+            catch (Exception e)
+            {
+                _failed.Add(feature);
+                log.Error($"Renderer '{Name}': feature '{feature.Name}' failed to create ({e.Message}); it is skipped until the renderer is rebuilt.");
+            }
         }
     }
 
@@ -58,8 +79,19 @@ public sealed class Renderer
         {
             for (int i = 0; i < _features.Count; i++)
             {
-                if (_features[i].IsActive)
-                    _features[i].AddPasses(this, frame);
+                RendererFeature feature = _features[i];
+                if (!feature.IsActive || (_failed.Count > 0 && _failed.Contains(feature)))
+                    continue;
+                try
+                {
+                    feature.AddPasses(this, frame);
+                }
+                catch (Exception e)
+                {
+                    // Once, not every frame: the feature stays out until the renderer is rebuilt.
+                    _failed.Add(feature);
+                    _log?.Error($"Renderer '{Name}': feature '{feature.Name}' failed to add its passes ({e.Message}); it is skipped until the renderer is rebuilt.");
+                }
             }
         }
         finally

@@ -8,7 +8,8 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>
 /// Executes frames on OpenGL 4.3 core: programs per shader pass and keyword variant (compiled on
 /// first use), meshes and textures uploaded on first use, framebuffers cached by the textures they
-/// bind, one debug group per named group.
+/// bind, one debug group per named group, GPU pass times from timestamp queries read back a few
+/// frames later (so reading them never waits for the GPU).
 /// <para>
 /// Front faces wind clockwise (the left-handed world seen through the z-flipping view matrix).
 /// Multisampled descriptors are drawn with one sample. Use it on the GL context's thread only.
@@ -31,6 +32,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private readonly Dictionary<string, ImageTexture> _defaults = [];
     private readonly List<Texture> _uploaded = [];
     private readonly uint _fullScreen;
+    private readonly GlPassTimer _timer;
+    private readonly FormatSupport?[] _formatSupport = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
     private BoundTargets _bound;
     private int _windowWidth, _windowHeight;
 
@@ -40,6 +43,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _log = log;
         _compiler = new GlShaderCompiler(gl, log);
         _fullScreen = CreateFullScreenTriangle();
+        _timer = new GlPassTimer(gl);
         foreach (string name in new[] { "white", "black", "grey", "bump" })
             _defaults[name] = ImageTexture.Solid(name, RenderWorld.DefaultTextureColor(name));
     }
@@ -49,10 +53,26 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
         _gl.FrontFace(FrontFaceDirection.CW);
+        _timer.BeginFrame();
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyList<PassTiming> PassTimings => _timer.Timings;
+
+    public void BeginPassTiming(string camera, string pass) => _timer.Begin(camera, pass);
+
+    public void EndPassTiming() => _timer.End();
+
+    public FormatSupport GetFormatSupport(TextureFormat format)
+    {
+        if ((uint)format >= (uint)_formatSupport.Length)
+            return FormatSupport.None;
+        return _formatSupport[(int)format] ??= QueryFormat(format);
     }
 
     public void BindTargets(in BoundTargets targets)
     {
+        Discard(_bound, _bound.ColorStore == StoreAction.DontCare, _bound.DepthStore == StoreAction.DontCare);
         _bound = targets;
         if (targets.Window)
         {
@@ -68,6 +88,46 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         _gl.Viewport(0, 0, (uint)targets.Width, (uint)targets.Height);
+        Discard(targets, targets.ColorLoad == LoadAction.DontCare, targets.DepthLoad == LoadAction.DontCare);
+    }
+
+    /// <summary>Tells the driver the bound framebuffer's colour and/or depth contents are not needed.</summary>
+    private void Discard(in BoundTargets bound, bool color, bool depth)
+    {
+        if (bound.Window || bound.Color0 is null || (!color && !depth))
+            return;
+        GLEnum* attachments = stackalloc GLEnum[5];
+        uint count = 0;
+        if (color)
+        {
+            for (int i = 0; i < bound.ColorCount && i < 4; i++)
+                attachments[count++] = GLEnum.ColorAttachment0 + i;
+        }
+        if (depth && bound.Depth is not null)
+            attachments[count++] = GLEnum.DepthAttachment;
+        if (count > 0)
+            _gl.InvalidateFramebuffer(FramebufferTarget.Framebuffer, count, attachments);
+    }
+
+    private FormatSupport QueryFormat(TextureFormat format)
+    {
+        InternalFormat internalFormat = GlFormat.Of(format).Internal;
+        FormatSupport support = FormatSupport.None;
+        if (Supported(InternalFormatPName.InternalformatSupported))
+            support |= FormatSupport.Sample;
+        if (Supported(InternalFormatPName.Filter))
+            support |= FormatSupport.LinearFilter;
+        if (Supported(InternalFormatPName.FramebufferRenderable))
+            support |= FormatSupport.Render;
+        return support;
+
+        bool Supported(InternalFormatPName what)
+        {
+            int answer = 0;
+            _gl.GetInternalformat(TextureTarget.Texture2D, internalFormat, what, 1, &answer);
+            // A caveat still works; only "none" (or false for the yes/no query) is a refusal.
+            return answer is not 0 and not (int)GLEnum.None;
+        }
     }
 
     public void Clear(bool color, bool depth, Color clearColor, float clearDepth)
@@ -143,7 +203,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         for (int i = 0; i < uniforms.Length; i++)
         {
             GlUniform uniform = uniforms[i];
-            if (!shader.Properties.TryGet(uniform.Id, out PropertyValue value) && !globals.TryGet(uniform.Id, out value))
+            if (!entry.Properties.TryGet(uniform.Id, out PropertyValue value) && !shader.Properties.TryGet(uniform.Id, out value)
+                && !globals.TryGet(uniform.Id, out value))
                 value = default;
             SetUniform(uniform, value, "white");
         }
@@ -208,6 +269,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
         foreach (uint framebuffer in _framebuffers.Values)
             _gl.DeleteFramebuffer(framebuffer);
+        _timer.Dispose();
         foreach (Texture texture in _uploaded)
         {
             if (texture.DeviceState is GlTexture t)

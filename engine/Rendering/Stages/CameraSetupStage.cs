@@ -31,7 +31,17 @@ internal sealed class CameraSetupStage
         commands.Clear();
         ApplyCameraGlobals(context, frame);
         for (int i = 0; i < passes.Count; i++)
-            passes[i].SetupCamera(commands, frame);
+        {
+            try
+            {
+                passes[i].SetupCamera(commands, frame);
+            }
+            catch (Exception e)
+            {
+                // One pass's failed set-up must not cost the others theirs; what it recorded still runs.
+                context.Log.WriteException(e);
+            }
+        }
         context.Execute(commands);
         CommandListPool.Release(commands);
     }

@@ -182,6 +182,110 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         Assert.Empty(texel.Where((v, i) => i % 4 == 1 && v != 0.5f));
     }
 
+    [Fact]
+    public void A_plain_blit_copies_exact_pixels_also_onto_its_own_source()
+    {
+        byte[] source = new byte[4 * 4 * 4];
+        for (int i = 0; i < source.Length; i++)
+            source[i] = (byte)(i * 7 % 256);
+        (float[] copied, float[] selfCopied) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var image = ImageTexture.FromRgba32("Source", 4, 4, source, srgb: false);
+            var target = new TargetTexture("Copy", new TargetDesc(4, 4));
+            var again = new TargetTexture("Again", new TargetDesc(4, 4));
+            TestFeature.Install(run.Pipeline, new TestPass("Blits", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Blits");
+                commands.Blit(image, target);
+                commands.Blit(image, again);
+                commands.Blit(again, again);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            }));
+            run.Frame();
+            return (run.ReadColor(target), run.ReadColor(again));
+        });
+
+        Assert.Equal(source, copied.Select(v => (byte)MathF.Round(v * 255)));
+        Assert.Equal(source, selfCopied.Select(v => (byte)MathF.Round(v * 255)));
+    }
+
+    [Fact]
+    public void A_pass_with_two_colour_targets_writes_both()
+    {
+        (float[] first, float[] second) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            Shader shader = run.Engine.Rendering.Shaders.Parse("Mrt.shader", """
+                shader "Test/Mrt"
+                pass "Both"
+                  cull off
+                  ztest always
+                  zwrite off
+                  vertex
+                void main() { gl_Position = vec4(in_Position.xy * 2.0, 0.0, 1.0); }
+                  end
+                  fragment
+                layout(location = 1) out vec4 out_Second;
+                void main() { out_Color = vec4(1.0, 0.0, 0.0, 1.0); out_Second = vec4(0.0, 0.5, 1.0, 1.0); }
+                  end
+                """)!;
+            var material = new Material(shader, "Mrt");
+            var a = new TargetTexture("A", new TargetDesc(8, 8, TextureFormat.Rgba32F));
+            var b = new TargetTexture("B", new TargetDesc(8, 8, TextureFormat.Rgba32F));
+            TestFeature.Install(run.Pipeline, new TestPass("Mrt", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Mrt");
+                commands.SetRenderTarget([a, b], TargetHandle.None);
+                commands.ClearRenderTarget(false, true, Color.Clear);
+                commands.DrawMesh(BuiltinMeshes.Quad, Matrix4x4.Identity, material);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            }));
+            run.Frame();
+            return (run.ReadColor(a), run.ReadColor(b));
+        });
+
+        Assert.Equal([1f, 0f, 0f, 1f], first[..4]);
+        Assert.Equal([0f, 0.5f, 1f, 1f], second[^4..]);
+    }
+
+    [Fact]
+    public void The_device_reports_format_support_discards_on_request_and_times_passes()
+    {
+        (bool packedFloat, bool integerFilters, List<PassTiming> timings, float[] written) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var target = new TargetTexture("Discarded", new TargetDesc(4, 4, TextureFormat.Rgba32F));
+            var white = ImageTexture.Solid("white", Color.White);
+            TestFeature.Install(run.Pipeline, new TestPass("Fills", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Fills");
+                commands.SetRenderTarget(target, LoadAction.DontCare, StoreAction.Store, LoadAction.DontCare, StoreAction.DontCare);
+                commands.Blit(white, target);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            }));
+            for (int i = 0; i < 5; i++)
+                run.Frame();
+            RenderWorld world = run.Engine.Rendering;
+            return (world.SupportsFormat(TextureFormat.R11G11B10F, FormatSupport.LinearFilter | FormatSupport.Render),
+                world.SupportsFormat(TextureFormat.R32I, FormatSupport.LinearFilter),
+                run.Pipeline.PassTimings.ToList(), run.ReadColor(target));
+        });
+
+        Assert.True(packedFloat);
+        Assert.False(integerFilters);
+        PassTiming fills = Assert.Single(timings);
+        Assert.Equal(("Camera", "Fills"), (fills.Camera, fills.Pass));
+        Assert.True(fills.GpuMilliseconds >= 0);
+        Assert.All(written, v => Assert.Equal(1f, v));
+    }
+
     private static int Encode(float linear)
     {
         float c = Math.Clamp(linear, 0f, 1f);
@@ -201,7 +305,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             Engine = new Engine(ContentRoot.BesideProgram);
             Engine.Log.AddSink(Log);
             Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
-            _pipeline = CameraPipeline.CreateForWindow(Engine, window.Gl);
+            // The bare pipeline: the content's renderer configurations name features of other assemblies.
+            _pipeline = new CameraPipeline(Engine, new GlDevice(window.Gl, Engine.Log));
             Engine.Renderer = _pipeline;
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Volumes;
 using Mirvo.Tests.Shared;
@@ -18,6 +19,7 @@ public sealed class TestEffect : VolumeSettings
     public VectorValue offset = new(Vector4.Zero);
     public ColorValue tint = new(Color.Black);
     public EnumValue<Quality> quality = new(Quality.Low);
+    public TextureValue mask = new(null);
 }
 
 public sealed class VolumeStackTests
@@ -74,10 +76,13 @@ public sealed class VolumeStackTests
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.25f, true)]
-    public void A_switch_takes_the_volume_value_only_above_weight_0(float weight, bool expected)
+    public void A_switch_and_a_texture_take_the_volume_value_only_above_weight_0(float weight, bool expected)
     {
-        AddVolume(weight, 0, e => { e.enabled.Value = true; e.enabled.Overridden = true; });
-        Assert.Equal(expected, Blended().enabled.Value);
+        var texture = ImageTexture.Solid("mask", Color.White);
+        AddVolume(weight, 0, e => { e.enabled.Value = true; e.enabled.Overridden = true; e.mask.Value = texture; e.mask.Overridden = true; });
+        TestEffect b = Blended();
+        Assert.Equal(expected, b.enabled.Value);
+        Assert.Same(expected ? texture : null, b.mask.Value);
     }
 
     [Theory]

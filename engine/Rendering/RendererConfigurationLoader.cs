@@ -1,0 +1,144 @@
+using System.Reflection;
+using System.Text.Json;
+using Mirvo.Engine.Scene;
+
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// Reads the renderer configurations from content/renderers/: pipeline.json lists them in index
+/// order (<c>{ "renderers": [ "main" ] }</c>), and each NAME.json is an ordered list of features
+/// (<c>{ "features": [ { "type": "…", "name": "…", "active": true, "fields": { … } } ] }</c>).
+/// <para>
+/// Nothing here throws for bad content: a missing or unreadable pipeline.json gives no renderers
+/// (the pipeline then keeps one empty default renderer), a missing or unreadable NAME.json keeps its
+/// index with an empty renderer so that the other indices still pick what they name, and a feature
+/// whose type cannot be made is skipped. Each problem is one warning on the engine log.
+/// </para>
+/// </summary>
+public static class RendererConfigurationLoader
+{
+    /// <summary>The file that lists the renderer configurations, below the content folder.</summary>
+    public const string PipelineFile = "renderers/pipeline.json";
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>The configured renderers in index order, not yet built.</summary>
+    public static List<Renderer> Load(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var renderers = new List<Renderer>();
+        using JsonDocument? pipeline = ReadFile(engine, PipelineFile);
+        if (pipeline is null)
+            return renderers;
+        if (pipeline.RootElement.ValueKind != JsonValueKind.Object
+            || !pipeline.RootElement.TryGetProperty("renderers", out JsonElement names) || names.ValueKind != JsonValueKind.Array)
+        {
+            engine.Log.Warning($"{PipelineFile}: expected {{ \"renderers\": [ names ] }}; the pipeline uses an empty renderer.");
+            return renderers;
+        }
+        foreach (JsonElement entry in names.EnumerateArray())
+        {
+            string? name = entry.ValueKind == JsonValueKind.String ? entry.GetString() : null;
+            if (!IsPlainName(name))
+            {
+                engine.Log.Warning($"{PipelineFile}: renderer {entry.GetRawText()} is not a plain file name; index {renderers.Count} gets an empty renderer.");
+                renderers.Add(new Renderer("Empty"));
+                continue;
+            }
+            renderers.Add(LoadRenderer(engine, name!));
+        }
+        return renderers;
+    }
+
+    /// <summary>Reads content/renderers/<paramref name="name"/>.json; an unreadable file gives an empty renderer of that name.</summary>
+    public static Renderer LoadRenderer(Engine engine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var renderer = new Renderer(name);
+        string file = $"renderers/{name}.json";
+        using JsonDocument? document = IsPlainName(name) ? ReadFile(engine, file) : null;
+        if (document is null)
+            return renderer;
+        if (document.RootElement.ValueKind != JsonValueKind.Object
+            || !document.RootElement.TryGetProperty("features", out JsonElement features) || features.ValueKind != JsonValueKind.Array)
+        {
+            engine.Log.Warning($"{file}: expected {{ \"features\": [ … ] }}; renderer '{name}' has no features.");
+            return renderer;
+        }
+        var context = new SceneReadContext(file, static _ => null, message => engine.Log.Warning(message));
+        int index = 0;
+        foreach (JsonElement entry in features.EnumerateArray())
+        {
+            RendererFeature? feature = MakeFeature(engine, entry, context, $"features[{index++}]");
+            if (feature is not null)
+                renderer.AddFeature(feature);
+        }
+        // Settings cannot name scene objects: a configuration is read before any scene exists.
+        context.ResolveReferences();
+        return renderer;
+    }
+
+    private static RendererFeature? MakeFeature(Engine engine, JsonElement entry, SceneReadContext context, string where)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("type", out JsonElement typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        {
+            context.Problem($"{where}: a feature needs a \"type\" text; skipped.");
+            return null;
+        }
+        string typeName = typeJson.GetString()!;
+        Type? type = engine.Types.Find(typeName);
+        string? unusable = type is null ? "is not a known type"
+            : !typeof(RendererFeature).IsAssignableFrom(type) ? "is not a renderer feature"
+            : type.IsAbstract ? "is abstract"
+            : type.GetConstructor(Type.EmptyTypes) is null ? "has no public parameterless constructor"
+            : null;
+        if (unusable is not null)
+        {
+            context.Problem($"{where}: '{typeName}' {unusable}; the feature is skipped.");
+            return null;
+        }
+        RendererFeature feature;
+        try
+        {
+            feature = (RendererFeature)Activator.CreateInstance(type!)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            context.Problem($"{where}: '{typeName}' could not be made ({e.InnerException?.Message ?? e.Message}); the feature is skipped.");
+            return null;
+        }
+        feature.Name = entry.TryGetProperty("name", out JsonElement name) && name.ValueKind == JsonValueKind.String ? name.GetString()! : type!.Name;
+        if (entry.TryGetProperty("active", out JsonElement active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                feature.IsActive = active.GetBoolean();
+            else
+                context.Problem($"{where}.active: expected true or false; the feature stays active.");
+        }
+        if (entry.TryGetProperty("fields", out JsonElement fields))
+            engine.SceneValues.Populate(feature, fields, context, $"{where} ({feature.Name})");
+        return feature;
+    }
+
+    private static JsonDocument? ReadFile(Engine engine, string file)
+    {
+        string? path = engine.Content.Resolve(file);
+        if (path is null || !File.Exists(path))
+        {
+            engine.Log.Warning($"{file} is missing; the pipeline uses an empty renderer in its place.");
+            return null;
+        }
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(path), Options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"{file} cannot be read ({e.Message}); the pipeline uses an empty renderer in its place.");
+            return null;
+        }
+    }
+
+    private static bool IsPlainName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(['/', '\\']) < 0 && name != "." && name != "..";
+}

@@ -1,0 +1,5 @@
+using Mirvo.Engine.Rendering;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public abstract class AbstractFeature : RendererFeature;

@@ -1,0 +1,16 @@
+using Mirvo.Engine.Rendering;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public sealed class NoDefaultConstructorFeature(int unused) : RendererFeature
+{
+    public int Unused => unused;
+
+    public override void Create()
+    {
+    }
+
+    public override void AddPasses(Renderer renderer, in CameraFrame frame)
+    {
+    }
+}
