@@ -45,5 +45,6 @@ public sealed class ContentTests
         HologramVolume hologram = volume.Profile.Get<HologramVolume>()!;
         Assert.True(hologram.enableEffect.Overridden);
         Assert.False(scene.Engine.Volumes.Get<HologramVolume>().IsActive());
+        Assert.DoesNotContain(scene.Log.Texts, t => t.Contains("Global Volume", StringComparison.Ordinal));
     }
 }
