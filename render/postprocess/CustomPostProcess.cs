@@ -124,9 +124,11 @@ public sealed class CustomPostProcess : RendererFeature
         {
             return (CustomPostProcessRenderer)Activator.CreateInstance(type)!;
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Skip(name, $"its constructor failed: {e.InnerException?.Message ?? e.Message}");
+            // Any failure of the class's own start-up code (constructor or type initialiser).
+            Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+            Skip(name, $"its constructor failed: {cause.Message}");
             return null;
         }
     }

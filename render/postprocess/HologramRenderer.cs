@@ -42,7 +42,7 @@ public sealed class HologramRenderer : CustomPostProcessRenderer
         }
         if (m_Material is not null)
         {
-            float time = (float)(GameEngine.Current?.Clock.Time ?? 0d);
+            float time = (float)(renderingData.Camera?.Engine.Clock.Time ?? 0d);
             m_Material.SetFloat(ShaderIDs.BlockSizeId, m_VolumeComponent.blockSize.Value);
             m_Material.SetFloat(ShaderIDs.SpeedId, m_VolumeComponent.speed.Value);
             m_Material.SetVector(ShaderIDs.Params, GlitchParams(m_VolumeComponent.scanLineJitter.Value, m_VolumeComponent.colorDrift.Value, time));
