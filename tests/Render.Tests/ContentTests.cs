@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Scene;
+using Mirvo.Engine.Volumes;
+
+namespace Mirvo.Render.Tests;
+
+public sealed class ContentTests
+{
+    [Fact]
+    public void The_main_renderer_configuration_runs_grayscale_then_hologram_after_post_processing()
+    {
+        using var scene = new PostProcessScene();
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "renderers", "main.json")));
+        JsonElement entry = Assert.Single(file.RootElement.GetProperty("features").EnumerateArray());
+        Type? type = scene.Engine.Types.Find(entry.GetProperty("type").GetString()!);
+        var feature = (CustomPostProcess)Activator.CreateInstance(type!)!;
+        var problems = new List<string>();
+        var context = new SceneReadContext("renderer 'main'", _ => null, problems.Add);
+
+        scene.Engine.SceneValues.Populate(feature, entry.GetProperty("fields"), context, "CustomPostProcess");
+        feature.Create();
+
+        Assert.Empty(problems);
+        Assert.Equal("CustomPostProcess", entry.GetProperty("name").GetString());
+        Assert.Empty(feature.PassAt(CustomPostProcessInjectionPoint.AfterOpaqueAndSky)!.Renderers);
+        Assert.Empty(feature.PassAt(CustomPostProcessInjectionPoint.BeforePostProcess)!.Renderers);
+        IReadOnlyList<CustomPostProcessRenderer> after = feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!.Renderers;
+        Assert.Equal([typeof(GrayscaleEffectRenderer), typeof(HologramRenderer)], after.Select(r => r.GetType()));
+        Assert.Empty(scene.Log.Texts);
+    }
+
+    [Fact]
+    public void The_boot_scene_volume_turns_the_image_half_grey_and_keeps_the_hologram_off()
+    {
+        using var scene = new PostProcessScene();
+        scene.Engine.LoadScene("boot");
+        SceneObject volumeObject = scene.Engine.FindObject("Global Volume")!;
+
+        scene.Engine.Volumes.Blend();
+
+        Volume volume = volumeObject.GetComponent<Volume>()!;
+        Assert.Equal(1f, volume.Weight);
+        Assert.Equal(0.5f, scene.Engine.Volumes.Get<GrayscaleEffect>().blend.Value);
+        HologramVolume hologram = volume.Profile.Get<HologramVolume>()!;
+        Assert.True(hologram.enableEffect.Overridden);
+        Assert.False(scene.Engine.Volumes.Get<HologramVolume>().IsActive());
+        Assert.DoesNotContain(scene.Log.Texts, t => t.Contains("Global Volume", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Platform;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Resources;
+using Mirvo.Engine.Scene;
+using Mirvo.Engine.Volumes;
+using Mirvo.Tests.Shared;
+using GameEngine = Mirvo.Engine.Engine;
+
+namespace Mirvo.Render.Tests;
+
+[Collection(OpenGlCollection.Name)]
+public sealed class GlPostProcessTests(OffscreenGl gl)
+{
+    private static readonly Color Known = new(0.8f, 0.3f, 0.1f);
+    private static readonly float Luminance = 0.2126f * Known.R + 0.7152f * Known.G + 0.0722f * Known.B;
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void The_grayscale_shader_gives_the_luminance_at_blend_1_and_the_source_at_blend_0(float blend)
+    {
+        (byte[] pixel, IReadOnlyList<string> log) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            Material material = run.Engine.Rendering.CreateEngineMaterial("Hidden/PostProcess/Grayscale")!;
+            material.SetFloat("_Blend", blend);
+            var pass = new ProbePass("Grey", 1000, (context, frame) =>
+            {
+                CommandList commands = CommandListPool.Get();
+                commands.SetGlobalTexture("_MainTex", frame.CameraColor);
+                commands.Blit(frame.CameraColor, frame.CameraColor, material, 0);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            });
+            var renderer = new Renderer("grey");
+            renderer.AddFeature(ProbeFeature.Enqueueing(pass));
+            run.Pipeline.SetRenderers([renderer]);
+            run.Frame();
+            return (run.CentrePixel(), run.Log.Texts);
+        });
+
+        Assert.Empty(log);
+        AssertNear(blend == 0f ? Known : new Color(Luminance, Luminance, Luminance), pixel);
+    }
+
+    [Fact]
+    public void The_framework_with_a_half_grey_volume_draws_half_way_to_the_luminance_also_with_the_hologram_on()
+    {
+        (byte[] pixel, IReadOnlyList<string> log) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            var feature = new CustomPostProcess();
+            feature.settings.renderersAfterPostProcess.AddRange([typeof(GrayscaleEffectRenderer).FullName!, typeof(HologramRenderer).FullName!]);
+            var renderer = new Renderer("main");
+            renderer.AddFeature(feature);
+            run.Pipeline.SetRenderers([renderer]);
+            Volume volume = new SceneObject("Global Volume", run.Engine).AddComponent<Volume>();
+            GrayscaleEffect grey = volume.Profile.Add<GrayscaleEffect>();
+            grey.blend.Value = 0.5f;
+            grey.blend.Overridden = true;
+            HologramVolume hologram = volume.Profile.Add<HologramVolume>();
+            hologram.enableEffect.Value = true;
+            hologram.enableEffect.Overridden = true;
+            run.Frame();
+            run.Frame();
+            return (run.CentrePixel(), run.Log.Texts);
+        });
+
+        Assert.Empty(log);
+        // On a plain colour the glitch only moves pixels of that colour, so the grey mix shows unchanged.
+        float half(float c) => c + (Luminance - c) * 0.5f;
+        AssertNear(new Color(half(Known.R), half(Known.G), half(Known.B)), pixel);
+    }
+
+    private static void AssertNear(Color expected, byte[] pixel)
+    {
+        Assert.InRange(pixel[0], Encode(expected.R) - 2, Encode(expected.R) + 2);
+        Assert.InRange(pixel[1], Encode(expected.G) - 2, Encode(expected.G) + 2);
+        Assert.InRange(pixel[2], Encode(expected.B) - 2, Encode(expected.B) + 2);
+    }
+
+    private static int Encode(float linear)
+    {
+        float c = Math.Clamp(linear, 0f, 1f);
+        float s = c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
+        return (int)MathF.Round(s * 255f);
+    }
+
+    /// <summary>An engine drawn into the offscreen window, its one camera cleared to the known colour.</summary>
+    private sealed class GlRun : IDisposable
+    {
+        private readonly SdlGlWindow _window;
+
+        public GlRun(SdlGlWindow window)
+        {
+            _window = window;
+            Engine = new GameEngine(ContentRoot.BesideProgram);
+            Engine.Log.AddSink(Log);
+            Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
+            Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+            Pipeline = CameraPipeline.CreateForWindow(Engine, window.Gl);
+            Engine.Renderer = Pipeline;
+            var obj = new SceneObject("Camera", Engine);
+            obj.Transform.LocalPosition = new Vector3(0, 0, -5);
+            Camera camera = obj.AddComponent<Camera>();
+            camera.Clear = CameraClear.Color;
+            camera.Background = Known;
+            camera.PostProcessing = true;
+        }
+
+        public GameEngine Engine { get; }
+        public MemoryLogSink Log { get; } = new();
+        public CameraPipeline Pipeline { get; }
+
+        public void Frame()
+        {
+            Engine.Volumes.Blend();
+            Engine.RunFrame(1 / 60.0);
+        }
+
+        public byte[] CentrePixel()
+        {
+            byte[] rows = _window.ReadBackBuffer(out int w, out int h);
+            int offset = ((h / 2) * w + w / 2) * 4;
+            return rows[offset..(offset + 4)];
+        }
+
+        public void Dispose() => Pipeline.Dispose();
+    }
+}
