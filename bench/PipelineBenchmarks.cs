@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Resources;
+using Mirvo.Engine.Scene;
+using Mirvo.Engine.Volumes;
+using Mirvo.Render;
 using GameEngine = Mirvo.Engine.Engine;
 
 namespace Mirvo.Benchmarks;
@@ -23,7 +26,14 @@ public class PipelineBenchmarks
         Start();
         _engine.Types.Add(typeof(Mirvo.Render.KessaVolumeBase).Assembly);
         _pipeline.LoadRenderers();
-        Warm("configured renderers");
+        // Both effects of the main configuration on, as the boot scene's volume (with the glitch switched on) has them.
+        var volume = new SceneObject("Global Volume", _engine).AddComponent<Volume>();
+        volume.Profile.Add<GrayscaleEffect>().blend.Value = 0.5f;
+        volume.Profile.Get<GrayscaleEffect>()!.blend.Overridden = true;
+        HologramVolume hologram = volume.Profile.Add<HologramVolume>();
+        hologram.enableEffect.Value = true;
+        hologram.enableEffect.Overridden = true;
+        Warm("configured renderers, grayscale and hologram on");
     }
 
     [GlobalSetup(Target = nameof(ThreeBlitPasses))]
@@ -36,7 +46,7 @@ public class PipelineBenchmarks
         Warm("three blit passes");
     }
 
-    /// <summary>One camera through the configuration the app loads (pipeline.json).</summary>
+    /// <summary>One camera through the configuration the app loads (pipeline.json), both of its effects on.</summary>
     [Benchmark]
     public void ConfiguredRenderers() => _pipeline.RenderFrame(_engine);
 
