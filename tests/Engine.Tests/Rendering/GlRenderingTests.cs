@@ -286,6 +286,32 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         Assert.All(written, v => Assert.Equal(1f, v));
     }
 
+    [Fact]
+    public void Targets_the_pool_destroys_after_resizes_are_forgotten_by_the_device()
+    {
+        (int settled, int afterResizes) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var device = (GlDevice)run.Pipeline.Device;
+            for (int i = 0; i < 6; i++)
+                run.Frame();
+            int settled = device.UploadedTextureCount;
+            for (int size = 64; size < 128; size += 16)
+            {
+                run.Engine.Display.Resize(size, size);
+                for (int i = 0; i < 6; i++)
+                    run.Frame();
+            }
+            run.Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
+            for (int i = 0; i < 6; i++)
+                run.Frame();
+            return (settled, device.UploadedTextureCount);
+        });
+
+        Assert.Equal(settled, afterResizes);
+    }
+
     private static int Encode(float linear)
     {
         float c = Math.Clamp(linear, 0f, 1f);
