@@ -79,8 +79,9 @@ public sealed class RenderContext
         {
             VisibleObject visible = cull[i];
             MeshDrawer drawer = visible.Drawer;
-            Material[] materials = drawer.Materials;
-            for (int m = 0; m < materials.Length; m++)
+            // A scene file may set the list to null; that draws nothing rather than failing the camera.
+            Material[]? materials = drawer.Materials;
+            for (int m = 0; materials is not null && m < materials.Length; m++)
             {
                 Material? material = materials[m];
                 if (material is null || !filter.Accepts(material.RenderQueue, drawer.Layer))

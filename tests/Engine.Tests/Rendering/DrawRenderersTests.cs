@@ -111,4 +111,18 @@ public sealed class DrawRenderersTests
 
         Assert.Equal(["Layer 5"], scene.DrawnObjects("Custom"));
     }
+
+    [Fact]
+    public void A_drawer_whose_material_list_was_cleared_to_null_draws_nothing_and_the_others_still_draw()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        scene.AddBox("Cleared", Vector3.Zero).Materials = null!;
+        scene.AddBox("Kept", new Vector3(0, 0, 1));
+
+        scene.RenderFrame();
+
+        Assert.Equal(["Kept"], scene.DrawnObjects("Opaques"));
+        Assert.Empty(scene.Log.Texts);
+    }
 }
