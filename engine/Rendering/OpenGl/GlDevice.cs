@@ -31,6 +31,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private readonly List<FramebufferKey> _staleFramebuffers = [];
     private readonly Dictionary<string, ImageTexture> _defaults = [];
     private readonly HashSet<Texture> _uploaded = [];
+    private readonly HashSet<(string Source, string Destination)> _reportedDepthCopies = [];
     private readonly uint _fullScreen;
     private readonly GlPassTimer _timer;
     private readonly FormatSupport?[] _formatSupport = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
@@ -179,7 +180,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         uint toDepth = destination.Format == TextureFormat.Depth ? to.Handle : to.OwnDepth;
         if (fromDepth == 0 || toDepth == 0 || source.Width != destination.Width || source.Height != destination.Height)
         {
-            _log.Warning($"Depth cannot be copied from '{source.Name}' to '{destination.Name}': both need depth of one size.");
+            // Once per pair: a pass that asks for it asks every frame.
+            if (_reportedDepthCopies.Add((source.Name, destination.Name)))
+                _log.Warning($"Depth cannot be copied from '{source.Name}' to '{destination.Name}': both need depth of one size.");
             return;
         }
         _gl.CopyImageSubData(fromDepth, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0, toDepth, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0,

@@ -312,6 +312,30 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         Assert.Equal(settled, afterResizes);
     }
 
+    [Fact]
+    public void A_depth_copy_between_different_sizes_is_skipped_with_one_warning_however_often_it_is_asked()
+    {
+        IReadOnlyList<string> log = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var small = new TargetTexture("Small", new TargetDesc(4, 4, TextureFormat.Depth, 32));
+            var large = new TargetTexture("Large", new TargetDesc(8, 8, TextureFormat.Depth, 32));
+            TestFeature.Install(run.Pipeline, new TestPass("Copies", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Copies");
+                commands.CopyDepth(small, large);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            }));
+            run.Frame();
+            run.Frame();
+            return run.Log.Texts;
+        });
+
+        Assert.Single(log, t => t.Contains("'Small' to 'Large'", StringComparison.Ordinal));
+    }
+
     private static int Encode(float linear)
     {
         float c = Math.Clamp(linear, 0f, 1f);
