@@ -83,6 +83,7 @@ public sealed class RenderContext
             Material[]? materials = drawer.Materials;
             for (int m = 0; materials is not null && m < materials.Length; m++)
             {
+                long order = ((long)drawer.Order << 32) | (uint)m;
                 Material? material = materials[m];
                 if (material is null || !filter.Accepts(material.RenderQueue, drawer.Layer))
                     continue;
@@ -93,11 +94,11 @@ public sealed class RenderContext
                 {
                     if ((uint)settings.OverridePass >= (uint)overrideMaterial.PassCount)
                         continue;
-                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, drawer.Order * 16 + m));
+                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order));
                 }
                 else
                 {
-                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, drawer.Order * 16 + m));
+                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order));
                 }
             }
         }

@@ -125,4 +125,18 @@ public sealed class DrawRenderersTests
         Assert.Equal(["Kept"], scene.DrawnObjects("Opaques"));
         Assert.Empty(scene.Log.Texts);
     }
+
+    [Fact]
+    public void Equal_draws_keep_registration_order_also_for_a_drawer_with_many_materials()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        MeshDrawer many = scene.AddBox("Many", Vector3.Zero);
+        many.Materials = [.. Enumerable.Range(0, 20).Select(i => new Material(scene.TwoPass, $"M{i}"))];
+        scene.AddBox("Next", Vector3.Zero);
+
+        scene.RenderFrame();
+
+        Assert.Equal([.. Enumerable.Repeat("Many", 20), "Next"], scene.DrawnObjects("Opaques"));
+    }
 }
