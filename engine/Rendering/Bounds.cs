@@ -26,7 +26,7 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Extents)
     public Bounds Transform(in Matrix4x4 matrix)
     {
         Vector3 center = Vector3.Transform(Center, matrix);
-        // The extents of a transformed box are the absolute rows of the linear part applied to the extents.
+        // Row vectors: new extent j sums the old extents weighted by the absolute entries of column j of the linear part.
         Vector3 extents = new(
             MathF.Abs(matrix.M11) * Extents.X + MathF.Abs(matrix.M21) * Extents.Y + MathF.Abs(matrix.M31) * Extents.Z,
             MathF.Abs(matrix.M12) * Extents.X + MathF.Abs(matrix.M22) * Extents.Y + MathF.Abs(matrix.M32) * Extents.Z,

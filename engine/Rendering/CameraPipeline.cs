@@ -39,6 +39,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly HashSet<int> _reportedIndices = [];
     private bool _inFrame;
     private bool _reportedLeak;
+    private int _openStages;
 
     /// <summary>Attaches a pipeline drawing <paramref name="engine"/>'s world on <paramref name="device"/>.</summary>
     public CameraPipeline(Engine engine, IGraphicsDevice device)
@@ -137,6 +138,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             SetFrameGlobals();
         }
         int listsOut = CommandListPool.Outstanding;
+        int stagesOpen = _openStages;
         CameraState state = _context.PushCamera(camera);
         try
         {
@@ -148,6 +150,9 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             }
             finally
             {
+                // A stage that failed left its group open; close it before the camera's own.
+                while (_openStages > stagesOpen)
+                    EndStage();
                 Device.PopGroup();
             }
         }
@@ -362,9 +367,17 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         return inputs;
     }
 
-    private void Stage(string name) => Device.PushGroup(name);
+    private void Stage(string name)
+    {
+        Device.PushGroup(name);
+        _openStages++;
+    }
 
-    private void EndStage() => Device.PopGroup();
+    private void EndStage()
+    {
+        _openStages--;
+        Device.PopGroup();
+    }
 
     public void Dispose()
     {

@@ -95,8 +95,13 @@ public sealed class CommandList
         _commands.Add(new Command { Kind = CommandKind.CopyDepth, A = source, B = destination });
 
     /// <summary>Draws a mesh with a material pass at a place (row-vector object-to-world matrix).</summary>
-    public void DrawMesh(Mesh mesh, Matrix4x4 objectToWorld, Material material, int pass = 0) =>
+    public void DrawMesh(Mesh mesh, Matrix4x4 objectToWorld, Material material, int pass = 0)
+    {
+        // Checked now: a device takes a draw without a mesh for a full-screen one.
+        ArgumentNullException.ThrowIfNull(mesh);
+        ArgumentNullException.ThrowIfNull(material);
         _commands.Add(new Command { Kind = CommandKind.DrawMesh, Object = mesh, Matrix = objectToWorld, Material = material, Pass = pass });
+    }
 
     public void SetGlobalFloat(int id, float value) => SetGlobal(id, PropertyValue.OfFloat(value));
     public void SetGlobalInt(int id, int value) => SetGlobal(id, PropertyValue.OfInt(value));

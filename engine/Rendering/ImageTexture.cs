@@ -28,13 +28,7 @@ public sealed class ImageTexture : Texture
     {
         CheckSize(width, height, pixels.Length);
         var floats = new float[width * height * 4];
-        for (int i = 0; i < pixels.Length; i++)
-        {
-            floats[i * 4] = pixels[i].R;
-            floats[i * 4 + 1] = pixels[i].G;
-            floats[i * 4 + 2] = pixels[i].B;
-            floats[i * 4 + 3] = pixels[i].A;
-        }
+        WriteColors(pixels, floats);
         return new ImageTexture(name, width, height, TextureFormat.Rgba32F, null, floats);
     }
 
@@ -84,6 +78,15 @@ public sealed class ImageTexture : Texture
     {
         CheckSize(Width, Height, pixels.Length);
         float[] floats = Floats is { } f && f.Length == pixels.Length * 4 ? f : new float[pixels.Length * 4];
+        WriteColors(pixels, floats);
+        Floats = floats;
+        Bytes = null;
+        Format = TextureFormat.Rgba32F;
+        Version++;
+    }
+
+    private static void WriteColors(ReadOnlySpan<Color> pixels, float[] floats)
+    {
         for (int i = 0; i < pixels.Length; i++)
         {
             floats[i * 4] = pixels[i].R;
@@ -91,10 +94,6 @@ public sealed class ImageTexture : Texture
             floats[i * 4 + 2] = pixels[i].B;
             floats[i * 4 + 3] = pixels[i].A;
         }
-        Floats = floats;
-        Bytes = null;
-        Format = TextureFormat.Rgba32F;
-        Version++;
     }
 
     private static void CheckSize(int width, int height, int pixelCount)

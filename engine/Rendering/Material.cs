@@ -1,8 +1,8 @@
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
-/// A shader with property values and keywords: what a renderer draws with. Properties it does not set
-/// fall back to the globals, then to the shader's declared defaults.
+/// A shader with property values and keywords: what a renderer draws with. A property it does not set
+/// takes the shader's declared default; only properties the shader does not declare read the globals.
 /// </summary>
 public sealed class Material : PropertyStore
 {

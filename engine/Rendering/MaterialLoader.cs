@@ -31,7 +31,7 @@ internal sealed class MaterialLoader(ContentRoot content, EngineLog log, ShaderL
             using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             return Read(name, document.RootElement);
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             log.Error($"Material '{name}' cannot be read: {e.Message}");
             return null;

@@ -19,7 +19,7 @@ public sealed class MeshDrawer : Component
     /// <summary>The first material, or null; setting it replaces the list with that one material.</summary>
     public Material? Material
     {
-        get => Materials.Length > 0 ? Materials[0] : null;
+        get => Materials is { Length: > 0 } materials ? materials[0] : null;
         set => Materials = value is null ? [] : [value];
     }
 

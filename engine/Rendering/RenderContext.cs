@@ -79,9 +79,11 @@ public sealed class RenderContext
         {
             VisibleObject visible = cull[i];
             MeshDrawer drawer = visible.Drawer;
-            Material[] materials = drawer.Materials;
-            for (int m = 0; m < materials.Length; m++)
+            // A scene file may set the list to null; that draws nothing rather than failing the camera.
+            Material[]? materials = drawer.Materials;
+            for (int m = 0; materials is not null && m < materials.Length; m++)
             {
+                long order = ((long)drawer.Order << 32) | (uint)m;
                 Material? material = materials[m];
                 if (material is null || !filter.Accepts(material.RenderQueue, drawer.Layer))
                     continue;
@@ -92,11 +94,11 @@ public sealed class RenderContext
                 {
                     if ((uint)settings.OverridePass >= (uint)overrideMaterial.PassCount)
                         continue;
-                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, drawer.Order * 16 + m));
+                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order));
                 }
                 else
                 {
-                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, drawer.Order * 16 + m));
+                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order));
                 }
             }
         }

@@ -90,6 +90,7 @@ public static class RendererConfigurationLoader
         string? unusable = type is null ? "is not a known type"
             : !typeof(RendererFeature).IsAssignableFrom(type) ? "is not a renderer feature"
             : type.IsAbstract ? "is abstract"
+            : type.ContainsGenericParameters ? "is generic"
             : type.GetConstructor(Type.EmptyTypes) is null ? "has no public parameterless constructor"
             : null;
         if (unusable is not null)

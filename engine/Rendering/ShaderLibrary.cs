@@ -87,7 +87,7 @@ public sealed class ShaderLibrary
         {
             return (Path.GetRelativePath(_content.FullPath, path).Replace('\\', '/'), File.ReadAllText(path));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Shader '{name}' cannot be read: {e.Message}");
             return null;
@@ -111,7 +111,7 @@ public sealed class ShaderLibrary
             {
                 declared = ShaderParser.ReadDeclaredName(File.ReadAllText(path));
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 continue;
             }

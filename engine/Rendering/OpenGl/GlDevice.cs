@@ -30,7 +30,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private readonly Dictionary<FramebufferKey, uint> _framebuffers = [];
     private readonly List<FramebufferKey> _staleFramebuffers = [];
     private readonly Dictionary<string, ImageTexture> _defaults = [];
-    private readonly List<Texture> _uploaded = [];
+    private readonly HashSet<Texture> _uploaded = [];
+    private readonly HashSet<(string Source, string Destination)> _reportedDepthCopies = [];
     private readonly uint _fullScreen;
     private readonly GlPassTimer _timer;
     private readonly FormatSupport?[] _formatSupport = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
@@ -179,7 +180,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         uint toDepth = destination.Format == TextureFormat.Depth ? to.Handle : to.OwnDepth;
         if (fromDepth == 0 || toDepth == 0 || source.Width != destination.Width || source.Height != destination.Height)
         {
-            _log.Warning($"Depth cannot be copied from '{source.Name}' to '{destination.Name}': both need depth of one size.");
+            // Once per pair: a pass that asks for it asks every frame.
+            if (_reportedDepthCopies.Add((source.Name, destination.Name)))
+                _log.Warning($"Depth cannot be copied from '{source.Name}' to '{destination.Name}': both need depth of one size.");
             return;
         }
         _gl.CopyImageSubData(fromDepth, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0, toDepth, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0,
@@ -231,13 +234,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             _framebuffers.Remove(_staleFramebuffers[i]);
         }
         _staleFramebuffers.Clear();
-        if (texture.DeviceState is GlTexture gl)
-        {
-            _gl.DeleteTexture(gl.Handle);
-            if (gl.OwnDepth != 0)
-                _gl.DeleteTexture(gl.OwnDepth);
-            texture.DeviceState = null;
-        }
+        // Forgotten here too: the pool drops the target, and the device must not keep it alive.
+        if (_uploaded.Remove(texture))
+            DeleteStorage(texture);
     }
 
     public void EndFrame()
@@ -271,19 +270,24 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             _gl.DeleteFramebuffer(framebuffer);
         _timer.Dispose();
         foreach (Texture texture in _uploaded)
-        {
-            if (texture.DeviceState is GlTexture t)
-            {
-                _gl.DeleteTexture(t.Handle);
-                if (t.OwnDepth != 0)
-                    _gl.DeleteTexture(t.OwnDepth);
-                texture.DeviceState = null;
-            }
-        }
+            DeleteStorage(texture);
         _programs.Clear();
         _kernels.Clear();
         _framebuffers.Clear();
         _uploaded.Clear();
+    }
+
+    /// <summary>Textures with GL storage made by this device.</summary>
+    internal int UploadedTextureCount => _uploaded.Count;
+
+    private void DeleteStorage(Texture texture)
+    {
+        if (texture.DeviceState is not GlTexture gl)
+            return;
+        _gl.DeleteTexture(gl.Handle);
+        if (gl.OwnDepth != 0)
+            _gl.DeleteTexture(gl.OwnDepth);
+        texture.DeviceState = null;
     }
 
     private GlProgram ProgramOf(ShaderPass pass, ulong variant)

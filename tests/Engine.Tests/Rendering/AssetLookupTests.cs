@@ -36,6 +36,24 @@ public sealed class AssetLookupTests
     }
 
     [Fact]
+    public void A_shader_file_that_cannot_be_read_is_null_with_an_error()
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        string shaders = Directory.CreateDirectory(Path.Combine(content, "shaders")).FullName;
+        File.WriteAllText(Path.Combine(shaders, "Gone.shader"), "shader \"Test/Gone\"\n");
+        var engine = new Engine(content);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        Assert.Null(engine.Rendering.Shaders.Find("Test/Missing"));
+        // Replaced after the library indexed it: reading a folder is refused, not an I/O error.
+        File.Delete(Path.Combine(shaders, "Gone.shader"));
+        Directory.CreateDirectory(Path.Combine(shaders, "Gone.shader"));
+
+        Assert.Null(engine.Rendering.Shaders.Find("Test/Gone"));
+        Assert.Single(log.Entries, e => e.Kind == LogKind.Error && e.Text.StartsWith("Shader 'Test/Gone' cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_zero_size_temporary_gets_one_pixel_and_a_warning()
     {
         using var scene = new RecordingScene();

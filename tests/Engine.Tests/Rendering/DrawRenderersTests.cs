@@ -111,4 +111,32 @@ public sealed class DrawRenderersTests
 
         Assert.Equal(["Layer 5"], scene.DrawnObjects("Custom"));
     }
+
+    [Fact]
+    public void A_drawer_whose_material_list_was_cleared_to_null_draws_nothing_and_the_others_still_draw()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        scene.AddBox("Cleared", Vector3.Zero).Materials = null!;
+        scene.AddBox("Kept", new Vector3(0, 0, 1));
+
+        scene.RenderFrame();
+
+        Assert.Equal(["Kept"], scene.DrawnObjects("Opaques"));
+        Assert.Empty(scene.Log.Texts);
+    }
+
+    [Fact]
+    public void Equal_draws_keep_registration_order_also_for_a_drawer_with_many_materials()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        MeshDrawer many = scene.AddBox("Many", Vector3.Zero);
+        many.Materials = [.. Enumerable.Range(0, 20).Select(i => new Material(scene.TwoPass, $"M{i}"))];
+        scene.AddBox("Next", Vector3.Zero);
+
+        scene.RenderFrame();
+
+        Assert.Equal([.. Enumerable.Repeat("Many", 20), "Next"], scene.DrawnObjects("Opaques"));
+    }
 }

@@ -286,6 +286,56 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         Assert.All(written, v => Assert.Equal(1f, v));
     }
 
+    [Fact]
+    public void Targets_the_pool_destroys_after_resizes_are_forgotten_by_the_device()
+    {
+        (int settled, int afterResizes) = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var device = (GlDevice)run.Pipeline.Device;
+            for (int i = 0; i < 6; i++)
+                run.Frame();
+            int settled = device.UploadedTextureCount;
+            for (int size = 64; size < 128; size += 16)
+            {
+                run.Engine.Display.Resize(size, size);
+                for (int i = 0; i < 6; i++)
+                    run.Frame();
+            }
+            run.Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
+            for (int i = 0; i < 6; i++)
+                run.Frame();
+            return (settled, device.UploadedTextureCount);
+        });
+
+        Assert.Equal(settled, afterResizes);
+    }
+
+    [Fact]
+    public void A_depth_copy_between_different_sizes_is_skipped_with_one_warning_however_often_it_is_asked()
+    {
+        IReadOnlyList<string> log = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero);
+            var small = new TargetTexture("Small", new TargetDesc(4, 4, TextureFormat.Depth, 32));
+            var large = new TargetTexture("Large", new TargetDesc(8, 8, TextureFormat.Depth, 32));
+            TestFeature.Install(run.Pipeline, new TestPass("Copies", 300, (context, _) =>
+            {
+                CommandList commands = CommandListPool.Get("Copies");
+                commands.CopyDepth(small, large);
+                context.Execute(commands);
+                CommandListPool.Release(commands);
+            }));
+            run.Frame();
+            run.Frame();
+            return run.Log.Texts;
+        });
+
+        Assert.Single(log, t => t.Contains("'Small' to 'Large'", StringComparison.Ordinal));
+    }
+
     private static int Encode(float linear)
     {
         float c = Math.Clamp(linear, 0f, 1f);

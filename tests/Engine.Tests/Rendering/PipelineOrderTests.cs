@@ -73,4 +73,18 @@ public sealed class PipelineOrderTests
         Assert.Contains("Cam: Present", scene.CameraSteps());
         Assert.Contains(scene.Device.Events, e => e.Kind == RecordedEventKind.Draw && e.Targets.Window);
     }
+
+    [Fact]
+    public void A_stage_that_fails_closes_its_device_group_so_groups_stay_balanced()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        scene.AddBox("Broken", Vector3.Zero).Material!.Shader = null!;
+
+        scene.RenderFrame();
+
+        Assert.NotEmpty(scene.Log.Texts);
+        Assert.Equal(scene.Device.Events.Count(e => e.Kind == RecordedEventKind.PushGroup),
+            scene.Device.Events.Count(e => e.Kind == RecordedEventKind.PopGroup));
+    }
 }

@@ -50,6 +50,7 @@ public sealed class RendererConfigurationTests
     [InlineData("Mirvo.Engine.Tests.Rendering.NoSuchFeature", "is not a known type")]
     [InlineData("Mirvo.Engine.Rendering.Material", "is not a renderer feature")]
     [InlineData("Mirvo.Engine.Tests.Rendering.AbstractFeature", "is abstract")]
+    [InlineData("Mirvo.Engine.Tests.Rendering.GenericFeature`1", "is generic")]
     [InlineData("Mirvo.Engine.Tests.Rendering.NoDefaultConstructorFeature", "no public parameterless constructor")]
     [InlineData("Mirvo.Engine.Tests.Rendering.ThrowingConstructorFeature", "cannot be made")]
     public void A_feature_that_cannot_be_made_is_skipped_with_one_warning_and_the_rest_load(string type, string reason)

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Mirvo.Engine.Rendering;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public sealed class CommandListTests
+{
+    [Fact]
+    public void A_mesh_draw_without_mesh_or_material_is_refused_when_recorded()
+    {
+        using var scene = new RecordingScene();
+        var commands = new CommandList();
+        var material = new Material(scene.TwoPass);
+
+        Assert.Throws<ArgumentNullException>(() => commands.DrawMesh(null!, Matrix4x4.Identity, material));
+        Assert.Throws<ArgumentNullException>(() => commands.DrawMesh(BuiltinMeshes.Quad, Matrix4x4.Identity, null!));
+        Assert.Equal(0, commands.Count);
+    }
+}

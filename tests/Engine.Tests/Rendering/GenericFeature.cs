@@ -1,0 +1,14 @@
+using Mirvo.Engine.Rendering;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+public sealed class GenericFeature<T> : RendererFeature
+{
+    public override void Create()
+    {
+    }
+
+    public override void AddPasses(Renderer renderer, in CameraFrame frame)
+    {
+    }
+}
