@@ -17,6 +17,8 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 public sealed unsafe class GlDevice : IGraphicsDevice
 {
+    // Well inside the 1024-byte minimum every GL 4.3 driver accepts, even at three bytes a character.
+    private const int MaxGroupNameLength = 256;
     private static readonly int ObjectToWorldId = ShaderIds.Get("_ObjectToWorld");
     private static readonly int WorldToObjectId = ShaderIds.Get("_WorldToObject");
     private static readonly int TargetPixelsId = ShaderIds.Get("_TargetPixels");
@@ -215,7 +217,15 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
     }
 
-    public void PushGroup(string name) => _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)name.Length, name);
+    public void PushGroup(string name)
+    {
+        // GL takes the label's length in bytes of its UTF-8 form (Chinese camera names are longer
+        // than their character count), and refuses one longer than its message limit, which would
+        // leave the matching pop without a group.
+        if (name.Length > MaxGroupNameLength)
+            name = name[..MaxGroupNameLength];
+        _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)System.Text.Encoding.UTF8.GetByteCount(name), name);
+    }
 
     public void PopGroup() => _gl.PopDebugGroup();
 

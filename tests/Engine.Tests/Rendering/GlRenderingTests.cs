@@ -287,6 +287,24 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     }
 
     [Fact]
+    public void Cameras_with_chinese_or_very_long_names_open_and_close_their_debug_groups()
+    {
+        Silk.NET.OpenGL.GLEnum error = gl.Run(window =>
+        {
+            using var run = new GlRun(window);
+            run.AddCamera(Vector3.Zero).SceneObject.Name = "主相机";
+            run.AddCamera(Vector3.Zero).SceneObject.Name = new string('镜', 2000);
+            while (window.Gl.GetError() != Silk.NET.OpenGL.GLEnum.NoError)
+            {
+            }
+            run.Frame();
+            return window.Gl.GetError();
+        });
+
+        Assert.Equal(Silk.NET.OpenGL.GLEnum.NoError, error);
+    }
+
+    [Fact]
     public void Targets_the_pool_destroys_after_resizes_are_forgotten_by_the_device()
     {
         (int settled, int afterResizes) = gl.Run(window =>
