@@ -47,20 +47,24 @@ public sealed class AssetPackage
 
     /// <summary>
     /// Initialises the package in host play mode: reads its version and its signed manifest. Never
-    /// throws for a missing or bad file: the result carries the error. A package is initialised once.
+    /// throws for a missing or bad file: the result carries the error. A package is initialised once;
+    /// after a failed initialisation it may be tried again (say, once a server answers).
     /// </summary>
     public async Task<PackageInitResult> InitializeAsync(HostModeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (_options is not null)
-            return PackageInitResult.Failure($"Package '{Name}' is initialised already.");
+            return PackageInitResult.Failure($"Package '{Name}' is initialised already, or being initialised.");
         _options = options;
         _shippedRoot = options.ShippedRoot ?? _manager.ShippedRoot;
         _cacheRoot = options.CacheRoot ?? _manager.CacheRoot;
         _timeout = options.DownloadTimeout ?? _manager.DownloadTimeout;
         ECDsa? key = LoadPublicKey(out string keyProblem);
         if (key is null)
+        {
+            _options = null;
             return PackageInitResult.Failure($"Package '{Name}' cannot be verified: {keyProblem}");
+        }
         try
         {
             _manifest = await Task.Run(() => ReadManifestAsync(key));
@@ -68,6 +72,7 @@ public sealed class AssetPackage
         }
         catch (PackageFileException e)
         {
+            _options = null;
             return PackageInitResult.Failure(e.Message);
         }
         finally
