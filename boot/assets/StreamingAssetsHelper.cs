@@ -16,18 +16,25 @@ public static class StreamingAssetsHelper
     private static bool _isInit;
     private static readonly HashSet<string> _cacheData = new(StringComparer.Ordinal);
 
+    // The package manager queries from worker threads, several at once: a query must not see the
+    // flag set while the list is still being filled.
+    private static readonly Lock _gate = new();
+
     /// <summary>Loads the shipped-file list once; later calls do nothing.</summary>
     public static void Init()
     {
-        if (_isInit)
-            return;
-        // Set first, so a failed load is never tried again.
-        _isInit = true;
-        BuildinFileManifest? manifest = LoadManifest();
-        if (manifest is null)
-            return;
-        foreach (string name in manifest.BuildinFiles)
-            _cacheData.Add(name);
+        lock (_gate)
+        {
+            if (_isInit)
+                return;
+            // Set first, so a failed load is never tried again.
+            _isInit = true;
+            BuildinFileManifest? manifest = LoadManifest();
+            if (manifest is null)
+                return;
+            foreach (string name in manifest.BuildinFiles)
+                _cacheData.Add(name);
+        }
     }
 
     /// <summary>
@@ -36,19 +43,22 @@ public static class StreamingAssetsHelper
     /// </summary>
     public static bool FileExists(string packageName, string fileName)
     {
-        if (!_isInit)
-            Init();
+        Init();
         if (string.IsNullOrEmpty(packageName) || string.IsNullOrEmpty(fileName) ||
             packageName.Contains('/') || fileName.Contains('/'))
             return false;
+        // Filled once under the gate and never changed after, so reads need no lock.
         return _cacheData.Contains(packageName + "/" + fileName);
     }
 
     /// <summary>Forgets the list, so the next query loads it again (tests use other resources).</summary>
     internal static void Reset()
     {
-        _isInit = false;
-        _cacheData.Clear();
+        lock (_gate)
+        {
+            _isInit = false;
+            _cacheData.Clear();
+        }
     }
 
     private static BuildinFileManifest? LoadManifest()

@@ -9,9 +9,10 @@ namespace Mirvo.Engine.Assets;
 /// <para>
 /// In host play mode every file (version, manifest, bundles) is taken from the first of these that
 /// has it and verifies: the shipped folder (when the shipped-file query says so), the cache of
-/// verified downloads, the main address, the fallback address. A file that fails verification is
-/// never cached, read or handed on; when no source gives a good copy the load fails with one error
-/// naming what each source did. Results are handed back on the thread that asked (the main thread).
+/// verified downloads, the main address, the fallback address; the version file, whose content
+/// changes under one name, is taken from the cache only when neither address gives it. A file that
+/// fails verification is never cached, read or handed on; when no source gives a good copy the load
+/// fails with one error naming what each source did. Results are handed back on the thread that asked (the main thread).
 /// </para>
 /// </summary>
 public sealed class AssetPackage
@@ -46,20 +47,24 @@ public sealed class AssetPackage
 
     /// <summary>
     /// Initialises the package in host play mode: reads its version and its signed manifest. Never
-    /// throws for a missing or bad file: the result carries the error. A package is initialised once.
+    /// throws for a missing or bad file: the result carries the error. A package is initialised once;
+    /// after a failed initialisation it may be tried again (say, once a server answers).
     /// </summary>
     public async Task<PackageInitResult> InitializeAsync(HostModeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (_options is not null)
-            return PackageInitResult.Failure($"Package '{Name}' is initialised already.");
+            return PackageInitResult.Failure($"Package '{Name}' is initialised already, or being initialised.");
         _options = options;
         _shippedRoot = options.ShippedRoot ?? _manager.ShippedRoot;
         _cacheRoot = options.CacheRoot ?? _manager.CacheRoot;
         _timeout = options.DownloadTimeout ?? _manager.DownloadTimeout;
         ECDsa? key = LoadPublicKey(out string keyProblem);
         if (key is null)
+        {
+            _options = null;
             return PackageInitResult.Failure($"Package '{Name}' cannot be verified: {keyProblem}");
+        }
         try
         {
             _manifest = await Task.Run(() => ReadManifestAsync(key));
@@ -67,6 +72,7 @@ public sealed class AssetPackage
         }
         catch (PackageFileException e)
         {
+            _options = null;
             return PackageInitResult.Failure(e.Message);
         }
         finally
@@ -107,7 +113,7 @@ public sealed class AssetPackage
         {
             version = Encoding.UTF8.GetString(bytes).Trim();
             return PackageNames.IsPlainName(version) ? null : "the version text is not a plain name";
-        }).ConfigureAwait(false);
+        }, serversFirst: true).ConfigureAwait(false);
         PackageManifest? manifest = null;
         await FetchAsync(PackageNames.ManifestFile(Name, version), MaxManifestBytes, bytes =>
         {
@@ -132,8 +138,13 @@ public sealed class AssetPackage
         return sha == entry.Sha256 ? null : "SHA-256 does not match the manifest";
     }
 
-    /// <summary>The path of a verified copy of <paramref name="fileName"/>; <paramref name="check"/> gives the reason a copy is bad, or null.</summary>
-    private async Task<string> FetchAsync(string fileName, long maxBytes, Func<byte[], string?> check)
+    /// <summary>
+    /// The path of a verified copy of <paramref name="fileName"/>; <paramref name="check"/> gives the
+    /// reason a copy is bad, or null. <paramref name="serversFirst"/> is for a file whose content
+    /// changes under the same name (the version file): a cached copy would hide every newer one, so
+    /// it serves only when no server answers.
+    /// </summary>
+    private async Task<string> FetchAsync(string fileName, long maxBytes, Func<byte[], string?> check, bool serversFirst = false)
     {
         HostModeOptions options = _options!;
         var problems = new List<string>();
@@ -154,12 +165,8 @@ public sealed class AssetPackage
                 return Done(path, problems, "shipped folder");
         }
         string cached = Path.Combine(_cacheRoot, Name, fileName);
-        if (File.Exists(cached))
-        {
-            if (ReadLocal(cached, maxBytes, check, "cache", problems))
-                return Done(cached, problems, "cache");
-            TryDelete(cached);
-        }
+        if (!serversFirst && ReadCached(cached, maxBytes, check, problems))
+            return Done(cached, problems, "cache");
         (string, Func<string, string>)[] remotes = [("main", options.RemoteAddresses.MainAddressOf), ("fallback", options.RemoteAddresses.FallbackAddressOf)];
         foreach ((string label, Func<string, string> addressOf) in remotes)
         {
@@ -191,6 +198,8 @@ public sealed class AssetPackage
             WriteCache(cached, bytes);
             return Done(cached, problems, label + " address");
         }
+        if (serversFirst && ReadCached(cached, maxBytes, check, problems))
+            return Done(cached, problems, "cache");
         throw new PackageFileException($"'{fileName}' of package '{Name}' cannot be had: {string.Join("; ", problems)}.");
     }
 
@@ -228,6 +237,17 @@ public sealed class AssetPackage
             problems.Add($"{label}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>True when the cache holds a good copy at <paramref name="path"/>; a bad one is deleted.</summary>
+    private static bool ReadCached(string path, long maxBytes, Func<byte[], string?> check, List<string> problems)
+    {
+        if (!File.Exists(path))
+            return false;
+        if (ReadLocal(path, maxBytes, check, "cache", problems))
+            return true;
+        TryDelete(path);
+        return false;
     }
 
     private static void WriteCache(string path, byte[] bytes)

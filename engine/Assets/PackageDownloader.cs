@@ -59,7 +59,9 @@ internal sealed class PackageDownloader
         {
             throw new PackageFileException($"{address} timed out after {timeout.TotalSeconds:0.#} s");
         }
-        catch (HttpRequestException e)
+        // A body cut short (connection reset, server gone) is an IOException, not an HttpRequestException;
+        // it must still be a source that failed, so the next source is tried.
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             throw new PackageFileException($"{address} failed: {e.Message}");
         }

@@ -22,9 +22,12 @@ public sealed class PackageManifest
         if (!PackageNames.IsPlainName(version))
             throw new ArgumentException($"'{version}' is not a plain version text.", nameof(version));
         _byLocation = new Dictionary<string, PackageManifestEntry>(StringComparer.Ordinal);
-        foreach (PackageManifestEntry entry in files)
+        foreach (PackageManifestEntry? entry in files)
         {
-            if (!PackageNames.IsPlainName(entry.File) || entry.Size < 0 || entry.Sha256.Length != 64 || !IsLowerHex(entry.Sha256))
+            // A read body may hold null entries or leave fields out; those are malformed, not a crash.
+            if (entry is null || entry.Location is null)
+                throw new ArgumentException("An entry has no location.", nameof(files));
+            if (!PackageNames.IsPlainName(entry.File) || entry.Size < 0 || entry.Sha256 is not { Length: 64 } || !IsLowerHex(entry.Sha256))
                 throw new ArgumentException($"The entry of '{entry.Location}' is malformed.", nameof(files));
             if (!_byLocation.TryAdd(entry.Location, entry))
                 throw new ArgumentException($"'{entry.Location}' is listed twice.", nameof(files));

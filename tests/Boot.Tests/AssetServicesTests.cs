@@ -115,6 +115,36 @@ public sealed class AssetServicesTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task First_queries_at_once_from_several_threads_all_see_the_whole_list()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "mirvo-shipped-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "resources"));
+        try
+        {
+            var manifest = new BuildinFileManifest();
+            for (int i = 0; i < 50_000; i++)
+                manifest.BuildinFiles.Add($"Assemblies/{i}.bundle");
+            File.WriteAllText(Path.Combine(content, "resources", "BuildinFileManifest.json"), manifest.ToJson());
+            StreamingAssetsHelper.Reset();
+            _ = new Mirvo.Engine.Engine(content);
+            using var start = new Barrier(8);
+
+            // The package manager asks from worker threads; a query during the first load must wait for it.
+            bool[] answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return StreamingAssetsHelper.FileExists("Assemblies", "49999.bundle");
+            })));
+
+            Assert.All(answers, Assert.True);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("Mirvo.Engine.dll", true)]
     [InlineData("mscorlib", true)]

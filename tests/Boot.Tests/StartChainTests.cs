@@ -72,6 +72,33 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.Equal(mainDown, boot.Logged("taken from the fallback address"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_cached_version_gives_way_to_the_servers_and_serves_when_the_servers_are_down(bool serverUp)
+    {
+        using var boot = new BootHarness(ship: false);
+        string firstVersion = boot.Package.Version;
+        await using (PackageServer server = await PackageServer.StartAsync(boot.ShippedRoot))
+        {
+            AssetsHelper.UpdateHostServerURL("Assemblies", server.Address + "/Assemblies");
+            boot.Start();
+            Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
+        }
+        AssembliesPackage.Build(BootHarness.DefaultInputs(), "9.9", boot.Key, boot.Root);
+        File.WriteAllText(Path.Combine(boot.ContentRoot, "resources", "BuildinFileManifest.json"), "{ \"BuildinFiles\": [] }");
+        await using PackageServer updated = await PackageServer.StartAsync(boot.ShippedRoot);
+        Boot.ResetProcessState();
+        AssetsHelper.UpdateHostServerURL("Assemblies", (serverUp ? updated.Address : PackageServer.DownAddress()) + "/Assemblies");
+        AssetsHelper.UpdateFallbackServerURL("Assemblies", PackageServer.DownAddress() + "/Assemblies");
+        boot.Sink.Clear();
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
+
+        Assert.Equal(serverUp ? "9.9" : firstVersion, Boot.Instance!.Version);
+    }
+
     [Fact]
     public void A_tampered_module_byte_is_refused_and_the_module_never_loads()
     {

@@ -8,6 +8,7 @@ public sealed class PackageManifestTests
 {
     private static readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private static readonly ECDsa OtherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    private const string Zeros = "0000000000000000000000000000000000000000000000000000000000000000";
 
     private static byte[] Signed() => new PackageManifest("Assemblies", "1.0", [new PackageManifestEntry("Assets/a.bytes", "a.bundle", 21, 7, new string('0', 64))]).ToSignedBytes(Key);
 
@@ -42,6 +43,20 @@ public sealed class PackageManifestTests
     [InlineData("Assemblies", "2.0")]
     public void A_manifest_of_another_package_or_version_is_refused(string package, string version) =>
         Assert.Throws<PackageFileException>(() => PackageManifest.Verify(Signed(), Key, package, version));
+
+    [Theory]
+    [InlineData("[null]")]
+    [InlineData("[{\"file\": \"a.bundle\", \"size\": 1, \"crc\": 0, \"sha256\": \"" + Zeros + "\"}]")]
+    [InlineData("[{\"location\": \"x\", \"size\": 1, \"crc\": 0, \"sha256\": \"" + Zeros + "\"}]")]
+    [InlineData("[{\"location\": \"x\", \"file\": \"a.bundle\", \"size\": 1, \"crc\": 0}]")]
+    public void A_signed_body_with_missing_entries_or_fields_is_refused(string files)
+    {
+        byte[] body = Encoding.UTF8.GetBytes($"{{\"package\": \"Assemblies\", \"version\": \"1.0\", \"files\": {files}}}");
+        byte[] stored = [.. Encoding.ASCII.GetBytes(Convert.ToBase64String(Key.SignData(body, HashAlgorithmName.SHA256)) + "\n"), .. body];
+
+        var e = Assert.Throws<PackageFileException>(() => PackageManifest.Verify(stored, Key, "Assemblies", "1.0"));
+        Assert.Contains("malformed", e.Message, StringComparison.Ordinal);
+    }
 
     [Theory]
     [InlineData("../a")]
