@@ -15,22 +15,44 @@ public static class SigningKeys
     /// <summary>The P-256 key in <paramref name="path"/>, made and written there (readable by the owner only) when the file does not exist.</summary>
     public static ECDsa LoadOrCreate(string path)
     {
-        var key = ECDsa.Create();
         if (File.Exists(path))
+            return Load(path);
+        using (ECDsa created = ECDsa.Create(ECCurve.NamedCurves.nistP256))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // A name of its own per build, so that two first builds at once cannot write one file.
+            string temporary = $"{path}.{Guid.NewGuid():N}.part";
+            File.WriteAllText(temporary, created.ExportPkcs8PrivateKeyPem());
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            try
+            {
+                File.Move(temporary, path, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another build made the key first: use that one, so both sign alike.
+                File.Delete(temporary);
+            }
+        }
+        return Load(path);
+    }
+
+    private static ECDsa Load(string path)
+    {
+        var key = ECDsa.Create();
+        try
         {
             key.ImportFromPem(File.ReadAllText(path));
             if (key.KeySize != 256)
                 throw new CryptographicException($"The signing key in '{path}' is not a P-256 key.");
             return key;
         }
-        key.GenerateKey(ECCurve.NamedCurves.nistP256);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string temporary = path + ".part";
-        File.WriteAllText(temporary, key.ExportPkcs8PrivateKeyPem());
-        if (!OperatingSystem.IsWindows())
-            File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.Move(temporary, path, overwrite: false);
-        return key;
+        catch
+        {
+            key.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The public half of <paramref name="key"/>, as the built-in resource holds it.</summary>
