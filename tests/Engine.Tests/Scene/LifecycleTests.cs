@@ -159,6 +159,20 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Destroy_queues_the_object_with_its_own_engine_whichever_is_current()
+    {
+        var obj = new SceneObject("a", _host.Engine);
+        var other = new HeadlessEngine();
+
+        SceneObject.Destroy(obj);
+        other.Run();
+        Assert.False(obj.IsDestroyed);
+        _host.Run();
+
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
     public void A_disabled_component_keeps_its_start_and_resumes_frame_calls_when_enabled_again()
     {
         var r = Add(new SceneObject("a", _host.Engine), "a");
