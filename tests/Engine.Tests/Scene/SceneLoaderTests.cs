@@ -22,6 +22,7 @@ public sealed class Sample : Component
     public Mood Mood;
     public Color Tint;
     public Vector3 Offset;
+    public char Initial;
     public Settings Settings = new();
     public SceneObject? Target;
     public TextLabel? TargetLabel;
@@ -89,6 +90,8 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Count": "many" } } ] } ] }""", "Count")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Mood": "Sleepy" } } ] } ] }""", "Mood")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Missing/Path" } } ] } ] }""", "Missing/Path")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Initial": 65 } } ] } ] }""", "Initial")]
+    [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "rotation")]
     public void A_bad_entry_is_one_warning_and_the_rest_loads(string json, string named)
     {
         var host = Load(json);
