@@ -290,11 +290,10 @@ public sealed class Engine
 
     private void RunAnimators()
     {
-        float deltaTime = Clock.DeltaTime;
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is Animator { IsStarted: true, IsActive: true } animator)
-                animator.Advance(deltaTime);
+                Call(animator, static c => ((Animator)c).Advance());
         }
     }
 
