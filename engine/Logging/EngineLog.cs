@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Mirvo.Engine.Logging;
 
-/// <summary>Handler of <see cref="EngineLog.MessageLogged"/>: the text, the stack trace (empty unless an exception) and the kind.</summary>
-public delegate void LogMessageHandler(string text, string stackTrace, LogKind kind);
-
 /// <summary>
 /// The engine log: plain, warning, error, assert and exception entries, handed to every sink and,
 /// for entries written on the engine's main thread, raised as <see cref="MessageLogged"/>.

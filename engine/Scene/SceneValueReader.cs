@@ -8,9 +8,6 @@ using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Scene;
 
-/// <summary>Turns a JSON value into a value of a given type; returns false when it cannot.</summary>
-public delegate bool SceneValueConverter(JsonElement json, Type type, out object? value);
-
 /// <summary>
 /// Reads field values of scene and configuration files into objects: numbers, texts, enums (by name
 /// or number), vectors and colours (arrays), rectangles, curves, lists and arrays, nested records
