@@ -66,7 +66,7 @@ internal sealed class SceneLoader(Engine engine)
         {
             document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             engine.Log.Error($"Scene '{name}' cannot be read: {e.Message}");
             return;

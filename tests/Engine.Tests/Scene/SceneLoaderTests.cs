@@ -113,6 +113,15 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
+    public void An_include_whose_name_is_no_path_is_an_error_and_the_rest_loads()
+    {
+        var host = Load("""{ "include": [ "bad\u0000name" ], "objects": [ { "name": "A" } ] }""");
+
+        Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
+        Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+    }
+
+    [Fact]
     public void A_missing_scene_or_a_path_outside_the_content_is_an_error()
     {
         var host = new HeadlessEngine(Directory.CreateTempSubdirectory().FullName);
