@@ -84,6 +84,20 @@ public sealed class SceneLoaderTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Kind != LogKind.Plain);
     }
 
+    [Fact]
+    public void A_reference_reaches_an_object_the_file_keeps_across_loads()
+    {
+        var host = Load("""
+        { "objects": [
+          { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Keeper/Child" } } ] },
+          { "name": "Keeper", "keepAcrossLoads": true, "children": [ { "name": "Child" } ] }
+        ] }
+        """);
+
+        Assert.Equal("Child", host.Engine.ActiveScene.Roots[0].GetComponent<Sample>()!.Target?.Name);
+        Assert.Empty(host.Log.Entries);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchType" } ] } ] }""", "NoSuchType")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Nope": 1 } } ] } ] }""", "Nope")]
