@@ -17,6 +17,11 @@ frames.Validators.Add(result =>
     if (result.GetValueOrDefault<int?>() is <= 0)
         result.AddError("--frames must be a positive number of frames, for example --frames 60.");
 });
+screenshot.Validators.Add(result =>
+{
+    if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+        result.AddError("--screenshot needs a file path, for example --screenshot out.png.");
+});
 
 var root = new RootCommand("Mirvo: runs the game's boot scene in a window.") { headless, frames, screenshot, size };
 root.SetAction(result => DesktopHost.Run(GameWiring.Options(

@@ -138,7 +138,11 @@ public sealed class Engine
         Current = this;
         IReadOnlyList<SceneObject> roots = ActiveScene.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
-            DestroyNow(roots[i]);
+        {
+            // A destruction call may destroy other roots too, so the list can shrink by more than one.
+            if (i < roots.Count)
+                DestroyNow(roots[i]);
+        }
         ActiveScene = new Scene.Scene(name);
         new SceneLoader(this).Load(name, ActiveScene);
         return ActiveScene;
@@ -169,13 +173,13 @@ public sealed class Engine
         SceneObject owner = component.SceneObject;
         if (component.IsDestroyed)
             return;
-        bool objectActive = owner.ActiveInHierarchy;
-        if (objectActive && !component.IsCreated)
+        if (owner.ActiveInHierarchy && !component.IsCreated)
         {
             component.IsCreated = true;
             Call(component, static c => c.CallCreated());
         }
-        bool shouldBeActive = objectActive && component.Enabled && !component.IsDestroyed;
+        // Asked again: the creation call may have switched the object or the component off.
+        bool shouldBeActive = owner.ActiveInHierarchy && component.Enabled && !component.IsDestroyed;
         if (shouldBeActive && !component.IsEnabledState)
         {
             component.IsEnabledState = true;
@@ -215,23 +219,25 @@ public sealed class Engine
     {
         if (obj.IsDestroyed)
             return;
-        _objectsToDestroy.Clear();
-        CollectDepthFirst(obj, _objectsToDestroy);
+        // The shared list is in use when a component's disable or destroy call destroys another
+        // object during this walk; that nested walk gets a list of its own.
+        List<SceneObject> objects = _objectsToDestroy.Count == 0 ? _objectsToDestroy : [];
+        CollectDepthFirst(obj, objects);
         // Disable everything below first, so no component sees a half-destroyed hierarchy.
-        for (int i = 0; i < _objectsToDestroy.Count; i++)
+        for (int i = 0; i < objects.Count; i++)
         {
-            IReadOnlyList<Component> components = _objectsToDestroy[i].Components;
+            IReadOnlyList<Component> components = objects[i].Components;
             for (int j = 0; j < components.Count; j++)
                 DestroyComponent(components[j]);
         }
-        for (int i = 0; i < _objectsToDestroy.Count; i++)
-            _objectsToDestroy[i].MarkDestroyed();
+        for (int i = 0; i < objects.Count; i++)
+            objects[i].MarkDestroyed();
         Transform? parent = obj.Transform.Parent;
         if (parent is not null)
             parent.DetachChild(obj.Transform);
         else
             obj.Scene.RemoveRoot(obj);
-        _objectsToDestroy.Clear();
+        objects.Clear();
     }
 
     private void DestroyComponent(Component component)
@@ -284,11 +290,10 @@ public sealed class Engine
 
     private void RunAnimators()
     {
-        float deltaTime = Clock.DeltaTime;
         for (int i = 0; i < _components.Count; i++)
         {
             if (_components[i] is Animator { IsStarted: true, IsActive: true } animator)
-                animator.Advance(deltaTime);
+                Call(animator, static c => ((Animator)c).Advance());
         }
     }
 

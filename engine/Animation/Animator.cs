@@ -41,8 +41,9 @@ public sealed class Animator : Component
         _pending = DefaultState.Length > 0 ? DefaultState : States.Count > 0 ? States[0].Name : null;
     }
 
-    internal void Advance(float deltaTime)
+    internal void Advance()
     {
+        float deltaTime = Engine.Clock.DeltaTime;
         if (_pending is not null)
         {
             string name = _pending;
@@ -55,8 +56,8 @@ public sealed class Animator : Component
         TimeInState += deltaTime;
         for (int i = 0; i < Transitions.Count; i++)
         {
-            AnimatorTransition transition = Transitions[i];
-            if (transition.From == CurrentState.Name && TimeInState + ExitTolerance >= transition.ExitTime)
+            // Lists read from a scene file may hold nulls; they are no transitions.
+            if (Transitions[i] is { } transition && transition.From == CurrentState.Name && TimeInState + ExitTolerance >= transition.ExitTime)
             {
                 Enter(transition.To);
                 return;
@@ -91,8 +92,8 @@ public sealed class Animator : Component
     {
         for (int i = 0; i < States.Count; i++)
         {
-            if (States[i].Name == name)
-                return States[i];
+            if (States[i] is { } state && state.Name == name)
+                return state;
         }
         return null;
     }

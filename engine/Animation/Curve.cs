@@ -8,11 +8,8 @@ public sealed class Curve
 {
     private CurveKey[] _keys;
 
-    public Curve(params CurveKey[] keys)
-    {
-        _keys = (CurveKey[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
-    }
+    /// <summary>Makes a curve of <paramref name="keys"/>; keys of the same time keep their given order (a step).</summary>
+    public Curve(params CurveKey[] keys) => _keys = SortedByTime(keys);
 
     /// <summary>The keys in time order.</summary>
     public IReadOnlyList<CurveKey> Keys => _keys;
@@ -54,9 +51,24 @@ public sealed class Curve
     }
 
     /// <summary>Replaces the keys.</summary>
-    public void SetKeys(params CurveKey[] keys)
+    public void SetKeys(params CurveKey[] keys) => _keys = SortedByTime(keys);
+
+    // Insertion sort: stable, unlike Array.Sort, so that two keys at one time stay a step in the
+    // order given; curves have few keys.
+    private static CurveKey[] SortedByTime(CurveKey[] keys)
     {
-        _keys = (CurveKey[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
+        var sorted = (CurveKey[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            CurveKey current = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].Time > current.Time)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = current;
+        }
+        return sorted;
     }
 }

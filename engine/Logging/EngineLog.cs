@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Mirvo.Engine.Logging;
 
-/// <summary>Handler of <see cref="EngineLog.MessageLogged"/>: the text, the stack trace (empty unless an exception) and the kind.</summary>
-public delegate void LogMessageHandler(string text, string stackTrace, LogKind kind);
-
 /// <summary>
 /// The engine log: plain, warning, error, assert and exception entries, handed to every sink and,
 /// for entries written on the engine's main thread, raised as <see cref="MessageLogged"/>.
@@ -26,6 +23,7 @@ public sealed class EngineLog
     /// <summary>
     /// Raised for every entry written on the main thread, after the sinks have it. Entries written
     /// on other threads reach the sinks only.
+    /// <para>A listener that throws does not fail the writer: its exception goes to the sinks as an exception entry.</para>
     /// </summary>
     public event LogMessageHandler? MessageLogged;
 
@@ -87,10 +85,25 @@ public sealed class EngineLog
 
     private void Publish(LogKind kind, string text, string stackTrace, EngineObject? context)
     {
+        WriteToSinks(kind, text, stackTrace, context);
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+            return;
+        try
+        {
+            MessageLogged?.Invoke(text, stackTrace, kind);
+        }
+        catch (Exception e)
+        {
+            // Writing an entry must never fail the writer (often a catch block itself). The
+            // listener's failure goes to the sinks only, so a listener that always throws cannot recurse.
+            WriteToSinks(LogKind.Exception, $"{e.GetType().Name}: {e.Message}", e.ToString(), context);
+        }
+    }
+
+    private void WriteToSinks(LogKind kind, string text, string stackTrace, EngineObject? context)
+    {
         ILogSink[] sinks = _sinks;
         for (int i = 0; i < sinks.Length; i++)
             sinks[i].Write(kind, text, stackTrace, context);
-        if (Environment.CurrentManagedThreadId == _mainThreadId)
-            MessageLogged?.Invoke(text, stackTrace, kind);
     }
 }

@@ -27,6 +27,3 @@ public sealed class MemoryLogSink : ILogSink
             _entries.Clear();
     }
 }
-
-/// <summary>One engine log entry as a sink received it.</summary>
-public readonly record struct LogEntry(LogKind Kind, string Text, string StackTrace, EngineObject? Context);

@@ -12,7 +12,7 @@ namespace Mirvo.Engine.Native;
 public sealed class NativeMessages
 {
     private readonly ConcurrentQueue<(string Target, string Method, string Text)> _queue = new();
-    private readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
+    private readonly ConcurrentDictionary<(Type, string), MethodInfo> _methods = new();
     private readonly Engine _engine;
 
     internal NativeMessages(Engine engine) => _engine = engine;
@@ -48,8 +48,7 @@ public sealed class NativeMessages
         for (int i = 0; i < components.Count; i++)
         {
             Component component = components[i];
-            MethodInfo? handler = _methods.GetOrAdd((component.GetType(), method), static key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)]));
+            MethodInfo? handler = FindHandler(component.GetType(), method);
             if (handler is null || !component.IsActive)
                 continue;
             try
@@ -63,5 +62,17 @@ public sealed class NativeMessages
             return;
         }
         _engine.Log.Warning($"Native message '{method}' dropped: '{target}' has no active component with that method.");
+    }
+
+    // Only methods found are kept: the names come from native code, and keeping every name asked
+    // for would let a stream of unknown names grow the table without bound.
+    private MethodInfo? FindHandler(Type type, string method)
+    {
+        if (_methods.TryGetValue((type, method), out MethodInfo? handler))
+            return handler;
+        handler = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(string)]);
+        if (handler is not null)
+            _methods.TryAdd((type, method), handler);
+        return handler;
     }
 }

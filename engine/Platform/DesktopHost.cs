@@ -96,7 +96,7 @@ public static class DesktopHost
             new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
             log.Plain($"Screenshot written: {path} ({width}x{height})");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Screenshot not written to '{path}': {e.Message}");
         }

@@ -13,7 +13,7 @@ public sealed record HostOptions
     /// <summary>Run this many frames, then exit with 0; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Write a PNG of the last frame here (with <see cref="Frames"/>, or when the window closes).</summary>
+    /// <summary>Write a PNG of the last of <see cref="Frames"/> here; without <see cref="Frames"/> none is written.</summary>
     public string? ScreenshotPath { get; init; }
 
     public int Width { get; init; } = 1280;

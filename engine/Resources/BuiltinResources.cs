@@ -54,7 +54,7 @@ public sealed class BuiltinResources
             {
                 return new TextResource(name, File.ReadAllBytes(path));
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"Built-in resource '{name}' cannot be read: {e.Message}");
                 return null;

@@ -13,11 +13,12 @@ public sealed class ContentRoot
 
     /// <summary>
     /// The absolute path of <paramref name="relativePath"/> below the content folder, or null when the
-    /// path is rooted or climbs out of it.
+    /// path is rooted, climbs out of it or is no path at all (a NUL character).
     /// </summary>
     public string? Resolve(string relativePath)
     {
-        if (string.IsNullOrEmpty(relativePath) || Path.IsPathRooted(relativePath))
+        // Names come from scene and configuration files; a NUL would make the path functions throw.
+        if (string.IsNullOrEmpty(relativePath) || relativePath.Contains('\0') || Path.IsPathRooted(relativePath))
             return null;
         string full = Path.GetFullPath(Path.Combine(FullPath, relativePath));
         string root = FullPath.EndsWith(Path.DirectorySeparatorChar) ? FullPath : FullPath + Path.DirectorySeparatorChar;

@@ -11,7 +11,7 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(Engine engine) => _engine = engine;
 
-    /// <summary>Number of routines not yet finished.</summary>
+    /// <summary>Number of routines held: those still running, and those stopped or finished since the last routine phase.</summary>
     public int Count => _routines.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

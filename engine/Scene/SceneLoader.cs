@@ -28,7 +28,8 @@ internal sealed class SceneLoader(Engine engine)
 
     public void Load(string name, Scene scene)
     {
-        var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p), message => engine.Log.Warning(message));
+        // Objects the file marks "keepAcrossLoads" have moved to the kept scene by the time references resolve.
+        var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p) ?? FindByPath(engine.KeptObjects, p), message => engine.Log.Warning(message));
         Read(name, context, 0);
         context.ResolveReferences();
         // Children first (their roots are still off, so nothing runs), then the roots in file order:
@@ -66,7 +67,7 @@ internal sealed class SceneLoader(Engine engine)
         {
             document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             engine.Log.Error($"Scene '{name}' cannot be read: {e.Message}");
             return;

@@ -124,8 +124,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first active object named <paramref name="name"/> in the current engine, or null.</summary>
     public static SceneObject? Find(string name) => Engine.Current?.FindObject(name);
 
-    /// <summary>Destroys an object or a component at the end of the current frame.</summary>
-    public static void Destroy(EngineObject target) => (Engine.Current ?? OwnerEngine(target)).DestroyAtEndOfFrame(target);
+    /// <summary>Destroys an object or a component at the end of its engine's current frame.</summary>
+    public static void Destroy(EngineObject target) => OwnerEngine(target).DestroyAtEndOfFrame(target);
 
     /// <summary>Destroys an object or a component at once.</summary>
     public static void DestroyNow(EngineObject target) => OwnerEngine(target).DestroyNow(target);

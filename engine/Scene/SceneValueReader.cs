@@ -8,9 +8,6 @@ using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Scene;
 
-/// <summary>Turns a JSON value into a value of a given type; returns false when it cannot.</summary>
-public delegate bool SceneValueConverter(JsonElement json, Type type, out object? value);
-
 /// <summary>
 /// Reads field values of scene and configuration files into objects: numbers, texts, enums (by name
 /// or number), vectors and colours (arrays), rectangles, curves, lists and arrays, nested records
@@ -74,7 +71,7 @@ public sealed class SceneValueReader
             if (TryConvert(json, type, context, where, out value))
                 return true;
         }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException or ArgumentException or MissingMethodException or TargetInvocationException)
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or InvalidOperationException or ArgumentException or MissingMethodException or TargetInvocationException)
         {
             context.Problem($"{where}: {e.Message}");
             value = null;
@@ -235,12 +232,19 @@ public sealed class SceneValueReader
             _ when type == typeof(Vector3) && count == 3 => new Vector3(n[0], n[1], n[2]),
             _ when type == typeof(Vector4) && count == 4 => new Vector4(n[0], n[1], n[2], n[3]),
             _ when type == typeof(Quaternion) && count == 3 => EulerAngles.ToQuaternion(new Vector3(n[0], n[1], n[2])),
-            _ when type == typeof(Quaternion) && count == 4 => Quaternion.Normalize(new Quaternion(n[0], n[1], n[2], n[3])),
+            _ when type == typeof(Quaternion) && count == 4 => UnitQuaternion(new Quaternion(n[0], n[1], n[2], n[3])),
             _ when type == typeof(Color) && count >= 3 => new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1f),
             _ when type == typeof(Rect) && count == 4 => new Rect(n[0], n[1], n[2], n[3]),
             _ => null,
         };
         return value is not null;
+    }
+
+    // A zero (or overflowing) quaternion has no direction; normalising it would give NaN rotations.
+    private static object? UnitQuaternion(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        return float.IsFinite(lengthSquared) && lengthSquared > 0f ? Quaternion.Normalize(q) : null;
     }
 
     private static bool TryParseHexColor(string text, out object? value)

@@ -27,24 +27,6 @@ public sealed class TypeCatalog
     /// <summary>The type called <paramref name="name"/>, or null when no type or more than one has that short name.</summary>
     public Type? Find(string name) => _cache.GetOrAdd(name, Search);
 
-    /// <summary>Every concrete type with a public parameterless constructor that derives from <paramref name="baseType"/>.</summary>
-    public IReadOnlyList<Type> FindDerived(Type baseType)
-    {
-        Assembly[] assemblies;
-        lock (_gate)
-            assemblies = [.. _assemblies];
-        var found = new List<Type>();
-        foreach (Assembly assembly in assemblies)
-        {
-            foreach (Type type in assembly.GetTypes())
-            {
-                if (type != baseType && baseType.IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
-                    found.Add(type);
-            }
-        }
-        return found;
-    }
-
     private Type? Search(string name)
     {
         Assembly[] assemblies;

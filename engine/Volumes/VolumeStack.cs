@@ -37,13 +37,14 @@ public sealed class VolumeStack
         {
             Volume volume = _volumes[i];
             float weight = volume.Weight;
-            if (!volume.IsActive || weight <= 0f)
+            // A scene file may set the profile, its list or an entry to null; that volume applies nothing there.
+            List<VolumeSettings>? components = volume.Profile?.Components;
+            if (!volume.IsActive || weight <= 0f || components is null)
                 continue;
-            List<VolumeSettings> components = volume.Profile.Components;
             for (int j = 0; j < components.Count; j++)
             {
-                VolumeSettings source = components[j];
-                if (source.Active)
+                VolumeSettings? source = components[j];
+                if (source is { Active: true })
                     Entry(source.GetType()).Blended.BlendTowards(source, weight);
             }
         }

@@ -14,8 +14,14 @@ public sealed class LifecycleTests
         public List<string> Calls = null!;
         public string Tag = "";
         public Action<Recorder>? OnFrameAction;
+        public Action<Recorder>? OnCreatedAction;
+        public Action<Recorder>? OnDestroyedAction;
 
-        protected override void OnCreated() => Calls.Add(Tag + ".created");
+        protected override void OnCreated()
+        {
+            Calls.Add(Tag + ".created");
+            OnCreatedAction?.Invoke(this);
+        }
         protected override void OnEnabled() => Calls.Add(Tag + ".enabled");
         protected override void OnStarted() => Calls.Add($"{Tag}.started@{Engine.Clock.FrameCount}");
         protected override void OnFrame()
@@ -25,7 +31,11 @@ public sealed class LifecycleTests
         }
         protected override void OnGui() => Calls.Add($"{Tag}.gui@{Engine.Clock.FrameCount}");
         protected override void OnDisabled() => Calls.Add(Tag + ".disabled");
-        protected override void OnDestroyed() => Calls.Add(Tag + ".destroyed");
+        protected override void OnDestroyed()
+        {
+            Calls.Add(Tag + ".destroyed");
+            OnDestroyedAction?.Invoke(this);
+        }
     }
 
     // The object is switched off while the recorder is set up, so that its own creation calls are recorded too.
@@ -108,6 +118,58 @@ public sealed class LifecycleTests
         Assert.Equal(["p.frame@2", "c.frame@2", "p.gui@2", "c.gui@2", "p.disabled", "p.destroyed", "c.disabled", "c.destroyed"], _calls);
         Assert.True(parent.IsDestroyed && child.IsDestroyed);
         Assert.DoesNotContain(parent, _host.Engine.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void An_object_destroyed_from_a_destroy_call_does_not_cut_the_outer_destruction_short()
+    {
+        var parent = new SceneObject("parent", _host.Engine);
+        var first = new SceneObject("first", _host.Engine);
+        var second = new SceneObject("second", _host.Engine);
+        first.Transform.SetParent(parent.Transform);
+        second.Transform.SetParent(parent.Transform);
+        var other = new SceneObject("other", _host.Engine);
+        Add(first, "f").OnDestroyedAction = _ => SceneObject.DestroyNow(other);
+        Add(second, "s");
+        Add(other, "o");
+        _host.Run();
+        _calls.Clear();
+
+        SceneObject.DestroyNow(parent);
+
+        Assert.Equal(["f.disabled", "f.destroyed", "o.disabled", "o.destroyed", "s.disabled", "s.destroyed"], _calls);
+        Assert.True(second.IsDestroyed && other.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_object_switched_off_by_its_creation_call_is_not_enabled()
+    {
+        var obj = new SceneObject("a", _host.Engine);
+        obj.SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        r.Calls = _calls;
+        r.Tag = "a";
+        r.OnCreatedAction = c => c.SceneObject.SetActive(false);
+
+        obj.SetActive(true);
+        _host.Run();
+
+        Assert.Equal(["a.created"], _calls);
+        Assert.False(r.IsActive);
+    }
+
+    [Fact]
+    public void Destroy_queues_the_object_with_its_own_engine_whichever_is_current()
+    {
+        var obj = new SceneObject("a", _host.Engine);
+        var other = new HeadlessEngine();
+
+        SceneObject.Destroy(obj);
+        other.Run();
+        Assert.False(obj.IsDestroyed);
+        _host.Run();
+
+        Assert.True(obj.IsDestroyed);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class Sample : Component
     public Mood Mood;
     public Color Tint;
     public Vector3 Offset;
+    public char Initial;
     public Settings Settings = new();
     public SceneObject? Target;
     public TextLabel? TargetLabel;
@@ -83,12 +84,28 @@ public sealed class SceneLoaderTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Kind != LogKind.Plain);
     }
 
+    [Fact]
+    public void A_reference_reaches_an_object_the_file_keeps_across_loads()
+    {
+        var host = Load("""
+        { "objects": [
+          { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Keeper/Child" } } ] },
+          { "name": "Keeper", "keepAcrossLoads": true, "children": [ { "name": "Child" } ] }
+        ] }
+        """);
+
+        Assert.Equal("Child", host.Engine.ActiveScene.Roots[0].GetComponent<Sample>()!.Target?.Name);
+        Assert.Empty(host.Log.Entries);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchType" } ] } ] }""", "NoSuchType")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Nope": 1 } } ] } ] }""", "Nope")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Count": "many" } } ] } ] }""", "Count")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Mood": "Sleepy" } } ] } ] }""", "Mood")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Missing/Path" } } ] } ] }""", "Missing/Path")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Initial": 65 } } ] } ] }""", "Initial")]
+    [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "rotation")]
     public void A_bad_entry_is_one_warning_and_the_rest_loads(string json, string named)
     {
         var host = Load(json);
@@ -107,6 +124,15 @@ public sealed class SceneLoaderTests
 
         Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
         Assert.Empty(host.Engine.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void An_include_whose_name_is_no_path_is_an_error_and_the_rest_loads()
+    {
+        var host = Load("""{ "include": [ "bad\u0000name" ], "objects": [ { "name": "A" } ] }""");
+
+        Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
+        Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
     }
 
     [Fact]

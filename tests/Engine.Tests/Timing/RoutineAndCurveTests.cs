@@ -91,4 +91,24 @@ public sealed class RoutineAndCurveTests
         Assert.Equal(0.15625f, eased.Evaluate(0.25f), 5); // 3t² − 2t³
         Assert.Equal(0f, new Curve().Evaluate(0.3f));
     }
+
+    [Fact]
+    public void Keys_at_the_same_time_keep_their_order_so_a_step_jumps_to_the_later_key()
+    {
+        // A staircase of 20 steps: at each whole second the value jumps from i to i + 1.
+        var keys = new List<CurveKey>();
+        for (int i = 0; i < 20; i++)
+        {
+            keys.Add(new CurveKey(i, i));
+            keys.Add(new CurveKey(i, i + 1));
+        }
+        keys.Reverse(); // the curve sorts by time; keys of one time must stay in their given order
+        for (int i = 0; i < keys.Count; i += 2)
+            (keys[i], keys[i + 1]) = (keys[i + 1], keys[i]);
+
+        var curve = new Curve([.. keys]);
+
+        for (int i = 0; i < 19; i++)
+            Assert.Equal(i + 1, curve.Evaluate(i + 0.001f), 2);
+    }
 }

@@ -120,6 +120,25 @@ public sealed class VolumeStackTests
         Assert.True(low.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("""{ "Components": null }""")]
+    [InlineData("""{ "Components": [ null, { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect", "strength": 3 } ] }""")]
+    public void A_null_profile_list_or_entry_from_a_scene_file_does_not_break_blending(string profile)
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "v.json"),
+            "{ \"objects\": [ { \"name\": \"V\", \"components\": [ { \"type\": \"Mirvo.Engine.Volumes.Volume\", \"fields\": { \"Profile\": " + profile + " } } ] } ] }");
+        var host = new HeadlessEngine(content);
+        host.Engine.Types.Add(typeof(TestEffect).Assembly);
+        host.Engine.LoadScene("v");
+
+        host.Engine.Volumes.Blend();
+
+        Assert.Equal(profile.Contains("strength") ? 3f : 1f, host.Engine.Volumes.Get<TestEffect>().strength.Value);
+    }
+
     [Fact]
     public void Volumes_read_from_a_scene_file_keep_their_bounds()
     {
