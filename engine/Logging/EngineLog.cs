@@ -12,12 +12,13 @@ namespace Mirvo.Engine.Logging;
 /// </summary>
 public sealed class EngineLog
 {
-    private static readonly EngineLog Detached = new();
+    // Entries written where no engine is current (a task failing after its engine is gone) still reach someone.
+    private static readonly EngineLog Detached = CreateDetached();
     private readonly Lock _gate = new();
     private ILogSink[] _sinks = [];
     private int _mainThreadId = Environment.CurrentManagedThreadId;
 
-    /// <summary>The log of the current engine, or a detached log without sinks when none is current.</summary>
+    /// <summary>The log of the current engine, or, when none is current, a detached log that writes to standard error.</summary>
     public static EngineLog Current => Engine.Current?.Log ?? Detached;
 
     /// <summary>
@@ -82,6 +83,13 @@ public sealed class EngineLog
 
     /// <summary>Shorthand for an error entry.</summary>
     public void Error(string? text, EngineObject? context = null) => Write(LogKind.Error, text, context);
+
+    private static EngineLog CreateDetached()
+    {
+        var log = new EngineLog();
+        log.AddSink(new ConsoleLogSink(Console.Error));
+        return log;
+    }
 
     private void Publish(LogKind kind, string text, string stackTrace, EngineObject? context)
     {

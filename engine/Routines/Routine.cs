@@ -13,6 +13,9 @@ public sealed class Routine
     // reach 0.25 s on the frame they should, despite rounding.
     private const double WaitTolerance = 1e-6;
 
+    // A routine that yields a new nested routine each time would otherwise grow without end within one frame.
+    private const int MaxNesting = 64;
+
     private readonly Stack<IEnumerator> _stack = new();
     private double _resumeAt = double.NegativeInfinity;
     private long _yieldedOnFrame = -1;
@@ -62,6 +65,10 @@ public sealed class Routine
             }
             switch (current.Current)
             {
+                case IEnumerator nested when _stack.Count >= MaxNesting:
+                    engine.Log.Error($"A routine of '{Owner.Name}' nests more than {MaxNesting} routines deep; it is stopped.", Owner);
+                    IsDone = true;
+                    return;
                 case IEnumerator nested:
                     _stack.Push(nested);
                     continue;

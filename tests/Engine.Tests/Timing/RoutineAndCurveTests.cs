@@ -62,6 +62,28 @@ public sealed class RoutineAndCurveTests
         Assert.Equal(0, host.Engine.Routines.Count);
     }
 
+    private sealed class Recursive : Component
+    {
+        protected override void OnStarted() => StartRoutine(Deeper());
+
+        private static IEnumerator Deeper()
+        {
+            yield return Deeper();
+        }
+    }
+
+    [Fact]
+    public void A_routine_nesting_without_end_is_stopped_with_an_error_instead_of_hanging_the_frame()
+    {
+        var host = new HeadlessEngine();
+        new SceneObject("r", host.Engine).AddComponent<Recursive>();
+
+        host.Run(2);
+
+        Assert.Single(host.Log.Entries, e => e.Kind == Mirvo.Engine.Logging.LogKind.Error && e.Text.Contains("nests more than"));
+        Assert.Equal(0, host.Engine.Routines.Count);
+    }
+
     public static TheoryData<float, float> CurvePoints => new()
     {
         { -1f, 0f },   // clamped before the first key
