@@ -109,14 +109,18 @@ internal sealed class DesktopSdkAnswers
 
     public static string Bind(bool bound) => Envelope(bound ? "0" : "1", bound ? "bound" : "bind failed", new JsonObject());
 
-    /// <summary>The request data as a JSON object, or null when it is empty, "null" or not an object.</summary>
+    // A name given twice is refused while parsing; left to the node, it would throw a bare
+    // ArgumentException at the first member read, out of the Java call.
+    private static readonly JsonDocumentOptions RequestOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>The request data as a JSON object, or null when it is empty, "null", not an object or names a member twice.</summary>
     public static JsonObject? ReadRequest(string? json)
     {
         if (string.IsNullOrEmpty(json))
             return null;
         try
         {
-            return JsonNode.Parse(json) as JsonObject;
+            return JsonNode.Parse(json, documentOptions: RequestOptions) as JsonObject;
         }
         catch (JsonException)
         {

@@ -141,12 +141,14 @@ public sealed class DesktopSdkTests
         Assert.NotEqual(Data(first, "order_id"), Data(second, "order_id"));
     }
 
-    [Fact]
-    public void Unreadable_pay_data_is_answered_as_a_failure()
+    [Theory]
+    [InlineData("{broken")]
+    [InlineData("""{"gameOrderId":"G-1","gameOrderId":"G-2"}""")]
+    public void Unreadable_pay_data_is_answered_as_a_failure(string data)
     {
         var f = new Fixture();
 
-        f.Call("QZCombine", "doPay", "{broken");
+        f.Call("QZCombine", "doPay", data);
 
         Assert.NotEqual("0", Text(f.Next(f.Combine).Answer, "status"));
     }
