@@ -446,6 +446,11 @@ internal static class QZSDKMiniJSON
                 case bool flag:
                     builder.Append(flag ? "true" : "false");
                     break;
+                // A bridge value is a list and a dictionary whatever its kind: written through either
+                // face, an array or text would fail and a fresh value would turn into an object.
+                case QZSDKJsonData data:
+                    builder.Append(data.ToJson());
+                    break;
                 // A type that is both a dictionary and a list (an ordered dictionary) is a dictionary:
                 // written as a list it would come out as an array of key and value pairs.
                 case IDictionary dictionary:
