@@ -106,20 +106,13 @@ internal static class QZSDKMiniJSON
 
         private TValue? ParseObject()
         {
-            position++; // the "{"
-            if (depth == JsonNestingPath.MaxDepth)
-            {
-                failed = true;
+            if (!EnterContainer())
                 return null;
-            }
-            depth++;
             int start = memberCount;
             TValue? result = null;
             while (true)
             {
-                TOKEN token = NextToken();
-                if (token == TOKEN.COMMA)
-                    continue;
+                TOKEN token = NextTokenPastCommas();
                 if (token == TOKEN.NONE)
                     break;
                 if (token == TOKEN.CURLY_CLOSE)
@@ -143,20 +136,13 @@ internal static class QZSDKMiniJSON
 
         private TValue? ParseArray()
         {
-            position++; // the "["
-            if (depth == JsonNestingPath.MaxDepth)
-            {
-                failed = true;
+            if (!EnterContainer())
                 return null;
-            }
-            depth++;
             int start = elementCount;
             TValue? result = null;
             while (true)
             {
-                TOKEN token = NextToken();
-                if (token == TOKEN.COMMA)
-                    continue;
+                TOKEN token = NextTokenPastCommas();
                 if (token == TOKEN.NONE)
                     break;
                 if (token == TOKEN.SQUARED_CLOSE)
@@ -178,6 +164,29 @@ internal static class QZSDKMiniJSON
             PopElements(start);
             depth--;
             return result;
+        }
+
+        // Consumes the "{" or "[" and steps one level down; past the deepest level the whole text reads as null.
+        private bool EnterContainer()
+        {
+            position++;
+            if (depth == JsonNestingPath.MaxDepth)
+            {
+                failed = true;
+                return false;
+            }
+            depth++;
+            return true;
+        }
+
+        // Inside a container commas are skipped wherever they stand, so several in a row or none at all are read alike.
+        private TOKEN NextTokenPastCommas()
+        {
+            TOKEN token;
+            do
+                token = NextToken();
+            while (token == TOKEN.COMMA);
+            return token;
         }
 
         private string ParseString()
