@@ -113,7 +113,7 @@ internal sealed class DesktopSdkAnswers
     // ArgumentException at the first member read, out of the Java call.
     private static readonly JsonDocumentOptions RequestOptions = new() { AllowDuplicateProperties = false };
 
-    /// <summary>The request data as a JSON object, or null when it is empty, "null", not an object or names a member twice.</summary>
+    /// <summary>The request data as a JSON object, or null when it is empty, "null", not an object, names a member twice or holds a lone surrogate.</summary>
     public static JsonObject? ReadRequest(string? json)
     {
         if (string.IsNullOrEmpty(json))
@@ -122,7 +122,8 @@ internal sealed class DesktopSdkAnswers
         {
             return JsonNode.Parse(json, documentOptions: RequestOptions) as JsonObject;
         }
-        catch (JsonException)
+        // A lone surrogate half cannot be transcoded to UTF-8, which the node reports as an argument error.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }
