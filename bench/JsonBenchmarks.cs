@@ -18,14 +18,16 @@ public class JsonBenchmarks
 {
     private const string Login =
         """
-        {"status":"0","message":"success","data":{"open_id":"a3f5c8e1d2b7469f","token":"eyJhbGciOiJIUzI1NiJ9.eyJzdWIiOiIxMjM0NTY3ODkwIiwiaWF0IjoxNzAwMDAwMDAwfQ.c2lnbmF0dXJl","channel_id":"10001","user_name":"player_2048","is_new_user":false,"age":18,"real_name_status":1,"login_time":1700000000123,"pi":"1fffbkmd9ebtwi7u7f4oswm9li6twjydqs7qjv"}}
+        {"status":"0","message":"login success","data":{"uuid":"6f1c2a9e-3b7d-4e58-a0c4-9d2e7b815f36","open_id":"dsk3f5c8e1d2b7469f0","token":"9b1e4c7a2f8d3e6b0a5c9f2e7d4b1a8c","user_id":"48213957","union_id":"un7c2e9a4f1b3d","channel_id":"10001","identity_birthday":"2000-01-01","identity_age":"26","payment_code":"5E1A9C3F","passport_code":"B7D24F80"}}
         """;
 
     private static readonly string[] LoginDataMembers =
-        ["open_id", "token", "channel_id", "user_name", "is_new_user", "age", "real_name_status", "login_time", "pi"];
+    [
+        "uuid", "open_id", "token", "user_id", "union_id", "channel_id", "identity_birthday", "identity_age", "payment_code",
+        "passport_code",
+    ];
 
-    private static readonly string[] ProductMembers =
-        ["product_id", "price", "currency", "title", "description", "amount", "price_amount_micros", "icon"];
+    private static readonly string[] ProductMembers = ["product_id", "title", "price", "format_price", "currency_code", "desc"];
 
     private static readonly string Products = ProductList(20);
 
@@ -59,7 +61,7 @@ public class JsonBenchmarks
     {
         JsonNode answer = JsonNode.Parse(Products)!;
         int length = answer["status"]!.ToString().Length;
-        foreach (JsonNode? product in answer["data"]!.AsArray())
+        foreach (JsonNode? product in answer["data"]!["local_product_infos"]!.AsArray())
         {
             foreach (string name in ProductMembers)
                 length += product![name]!.ToString().Length;
@@ -73,7 +75,7 @@ public class JsonBenchmarks
     {
         QZSDKJsonData answer = QZSDKJsonMapper.ToObject(Products)!;
         int length = answer["status"]!.ToString()!.Length;
-        foreach (QZSDKJsonData? product in answer["data"]!.GetList()!)
+        foreach (QZSDKJsonData? product in answer["data"]!["local_product_infos"]!.GetList()!)
         {
             foreach (string name in ProductMembers)
                 length += product![name]!.ToString()!.Length;
@@ -83,14 +85,14 @@ public class JsonBenchmarks
 
     private static string ProductList(int count)
     {
-        var text = new StringBuilder("{\"status\":\"0\",\"message\":\"success\",\"data\":[");
+        var text = new StringBuilder("{\"status\":\"0\",\"message\":\"query success\",\"data\":{\"local_product_infos\":[");
         for (int i = 1; i <= count; i++)
         {
             if (i > 1)
                 text.Append(',');
             text.Append(CultureInfo.InvariantCulture,
-                $$"""{"product_id":"com.mirvo.gem{{i * 60}}","price":"{{i * 6}}.00","currency":"CNY","title":"{{i * 60}} 宝石","description":"A pouch of {{i * 60}} gems for the shop","amount":{{i * 60}},"price_amount_micros":{{i * 6_000_000L}},"icon":"https:\/\/assets.invalid\/shop\/gem{{i}}.png"}""");
+                $$"""{"product_id":"com.kelvo.gems.{{i * 60}}","title":"{{i * 60}} 宝石","price":"{{i * 6}}.00","format_price":"\u00a5{{i * 6}}.00","currency_code":"CNY","desc":"A pouch of {{i * 60}} gems for the shop"}""");
         }
-        return text.Append("]}").ToString();
+        return text.Append("]}}").ToString();
     }
 }

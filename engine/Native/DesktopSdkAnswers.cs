@@ -109,16 +109,21 @@ internal sealed class DesktopSdkAnswers
 
     public static string Bind(bool bound) => Envelope(bound ? "0" : "1", bound ? "bound" : "bind failed", new JsonObject());
 
-    /// <summary>The request data as a JSON object, or null when it is empty, "null" or not an object.</summary>
+    // A name given twice is refused while parsing; left to the node, it would throw a bare
+    // ArgumentException at the first member read, out of the Java call.
+    private static readonly JsonDocumentOptions RequestOptions = new() { AllowDuplicateProperties = false };
+
+    /// <summary>The request data as a JSON object, or null when it is empty, "null", not an object, names a member twice or holds a lone surrogate.</summary>
     public static JsonObject? ReadRequest(string? json)
     {
         if (string.IsNullOrEmpty(json))
             return null;
         try
         {
-            return JsonNode.Parse(json) as JsonObject;
+            return JsonNode.Parse(json, documentOptions: RequestOptions) as JsonObject;
         }
-        catch (JsonException)
+        // A lone surrogate half cannot be transcoded to UTF-8, which the node reports as an argument error.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }

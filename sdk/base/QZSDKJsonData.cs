@@ -88,16 +88,19 @@ internal sealed class QZSDKJsonData : IList, IDictionary
     }
 
     /// <summary>The member's value (which may be no value), or a new empty text when the name is absent; setting keeps a known name in its place.</summary>
+    /// <exception cref="ArgumentNullException">No name; the value is left as it was.</exception>
     /// <exception cref="InvalidOperationException">The value is neither none nor an object.</exception>
     public QZSDKJsonData? this[string prop_name]
     {
         get
         {
+            ArgumentNullException.ThrowIfNull(prop_name);
             Dictionary<string, QZSDKJsonData?> table = EnsureDictionary();
             return table.TryGetValue(prop_name, out QZSDKJsonData? value) ? value : new QZSDKJsonData(string.Empty);
         }
         set
         {
+            ArgumentNullException.ThrowIfNull(prop_name);
             Dictionary<string, QZSDKJsonData?> table = EnsureDictionary();
             if (table.TryAdd(prop_name, value))
             {

@@ -106,20 +106,13 @@ internal static class QZSDKMiniJSON
 
         private TValue? ParseObject()
         {
-            position++; // the "{"
-            if (depth == JsonNestingPath.MaxDepth)
-            {
-                failed = true;
+            if (!EnterContainer())
                 return null;
-            }
-            depth++;
             int start = memberCount;
             TValue? result = null;
             while (true)
             {
-                TOKEN token = NextToken();
-                if (token == TOKEN.COMMA)
-                    continue;
+                TOKEN token = NextTokenPastCommas();
                 if (token == TOKEN.NONE)
                     break;
                 if (token == TOKEN.CURLY_CLOSE)
@@ -143,20 +136,13 @@ internal static class QZSDKMiniJSON
 
         private TValue? ParseArray()
         {
-            position++; // the "["
-            if (depth == JsonNestingPath.MaxDepth)
-            {
-                failed = true;
+            if (!EnterContainer())
                 return null;
-            }
-            depth++;
             int start = elementCount;
             TValue? result = null;
             while (true)
             {
-                TOKEN token = NextToken();
-                if (token == TOKEN.COMMA)
-                    continue;
+                TOKEN token = NextTokenPastCommas();
                 if (token == TOKEN.NONE)
                     break;
                 if (token == TOKEN.SQUARED_CLOSE)
@@ -178,6 +164,29 @@ internal static class QZSDKMiniJSON
             PopElements(start);
             depth--;
             return result;
+        }
+
+        // Consumes the "{" or "[" and steps one level down; past the deepest level the whole text reads as null.
+        private bool EnterContainer()
+        {
+            position++;
+            if (depth == JsonNestingPath.MaxDepth)
+            {
+                failed = true;
+                return false;
+            }
+            depth++;
+            return true;
+        }
+
+        // Inside a container commas are skipped wherever they stand, so several in a row or none at all are read alike.
+        private TOKEN NextTokenPastCommas()
+        {
+            TOKEN token;
+            do
+                token = NextToken();
+            while (token == TOKEN.COMMA);
+            return token;
         }
 
         private string ParseString()
@@ -445,6 +454,11 @@ internal static class QZSDKMiniJSON
                     break;
                 case bool flag:
                     builder.Append(flag ? "true" : "false");
+                    break;
+                // A bridge value is a list and a dictionary whatever its kind: written through either
+                // face, an array or text would fail and a fresh value would turn into an object.
+                case QZSDKJsonData data:
+                    builder.Append(data.ToJson());
                     break;
                 // A type that is both a dictionary and a list (an ordered dictionary) is a dictionary:
                 // written as a list it would come out as an array of key and value pairs.

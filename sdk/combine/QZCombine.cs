@@ -47,11 +47,7 @@ internal sealed class QZCombine : IQZCombine
     public void DoUserCenter(string? playerId, string? playerName, string? playerLevel, string? serverId, string? serverName, string? vipLevel)
     {
         var data = new QZSDKJsonData();
-        data["playerId"] = playerId;
-        data["playerName"] = playerName;
-        data["playerLevel"] = playerLevel;
-        data["serverId"] = serverId;
-        data["serverName"] = serverName;
+        AddPlayer(data, playerId, playerName, playerLevel, serverId, serverName);
         data["vipLevel"] = vipLevel;
         PlatformUtil.CallFunc(ModuleName, "doUserCenter", data);
     }
@@ -73,11 +69,7 @@ internal sealed class QZCombine : IQZCombine
     {
         // The native side expects "notifyExt" before "vipLevel", unlike the parameter order.
         var data = new QZSDKJsonData();
-        data["playerId"] = playerId;
-        data["playerName"] = playerName;
-        data["playerLevel"] = playerLevel;
-        data["serverId"] = serverId;
-        data["serverName"] = serverName;
+        AddPlayer(data, playerId, playerName, playerLevel, serverId, serverName);
         data["goodsId"] = goodsId;
         data["goodsName"] = goodsName;
         data["payAmount"] = payAmount;
@@ -93,11 +85,7 @@ internal sealed class QZCombine : IQZCombine
     {
         var data = new QZSDKJsonData();
         data["method"] = method.ToString();
-        data["playerId"] = playerId;
-        data["playerName"] = playerName;
-        data["playerLevel"] = playerLevel;
-        data["serverId"] = serverId;
-        data["serverName"] = serverName;
+        AddPlayer(data, playerId, playerName, playerLevel, serverId, serverName);
         data["playerTime"] = playerTime;
         PlatformUtil.CallFunc(ModuleName, "doCollectInfo", data);
     }
@@ -127,4 +115,14 @@ internal sealed class QZCombine : IQZCombine
     public string? GetPassportCode() => PlatformUtil.CallFunc(ModuleName, "getPassportCode", null);
 
     public string? GetPaymentCode() => PlatformUtil.CallFunc(ModuleName, "getPaymentCode", null);
+
+    // The player and server keys that the user-centre, pay and collect-info requests share, in their order.
+    private static void AddPlayer(QZSDKJsonData data, string? playerId, string? playerName, string? playerLevel, string? serverId, string? serverName)
+    {
+        data["playerId"] = playerId;
+        data["playerName"] = playerName;
+        data["playerLevel"] = playerLevel;
+        data["serverId"] = serverId;
+        data["serverName"] = serverName;
+    }
 }

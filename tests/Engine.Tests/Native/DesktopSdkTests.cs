@@ -141,12 +141,22 @@ public sealed class DesktopSdkTests
         Assert.NotEqual(Data(first, "order_id"), Data(second, "order_id"));
     }
 
-    [Fact]
-    public void Unreadable_pay_data_is_answered_as_a_failure()
+    // Attribute texts cannot hold a lone surrogate, and discovery would replace it, so the cases are
+    // a member table read only when the test runs.
+    public static TheoryData<string> UnreadablePayData => new()
+    {
+        "{broken",
+        """{"gameOrderId":"G-1","gameOrderId":"G-2"}""",
+        "{\"gameOrderId\":\"\ud800\"}",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadablePayData), DisableDiscoveryEnumeration = true)]
+    public void Unreadable_pay_data_is_answered_as_a_failure(string data)
     {
         var f = new Fixture();
 
-        f.Call("QZCombine", "doPay", "{broken");
+        f.Call("QZCombine", "doPay", data);
 
         Assert.NotEqual("0", Text(f.Next(f.Combine).Answer, "status"));
     }

@@ -46,6 +46,8 @@ public class JsonDataTests
     {
         QZSDKJsonData fresh = Fresh();
         Assert.Throws<ArgumentException>(() => fresh.Add(1f));
+        Assert.Throws<ArgumentNullException>(() => fresh[null!] = 1);
+        Assert.Throws<ArgumentNullException>(() => fresh[null!]);
         Assert.True(QZSDKJsonData.IsNull(fresh));
         Assert.Equal("null", fresh.ToJson());
     }

@@ -111,6 +111,17 @@ public class WriterTests
     }
 
     [Fact]
+    public void Writes_bridge_values_held_by_plain_values_as_their_own_text_and_leaves_them_unchanged()
+    {
+        var array = new QZSDKJsonData();
+        array.Add(1);
+        var fresh = new QZSDKJsonData();
+
+        Assert.Equal("[[1],null,\"x\"]", QZSDKJsonMapper.Serialize(new List<object?> { array, fresh, (QZSDKJsonData)"x" }));
+        Assert.True(QZSDKJsonData.IsNull(fresh));
+    }
+
+    [Fact]
     public void Writes_a_value_shared_in_several_places_each_time()
     {
         QZSDKJsonData shared = "s";
