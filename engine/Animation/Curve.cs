@@ -57,6 +57,13 @@ public sealed class Curve
     // order given; curves have few keys.
     private static CurveKey[] SortedByTime(CurveKey[] keys)
     {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (CurveKey key in keys)
+        {
+            // A key at no real time has no place in the order, and evaluation would walk past the keys.
+            if (!float.IsFinite(key.Time))
+                throw new ArgumentException($"A curve key's time must be a finite number, not {key.Time}.", nameof(keys));
+        }
         var sorted = (CurveKey[])keys.Clone();
         for (int i = 1; i < sorted.Length; i++)
         {

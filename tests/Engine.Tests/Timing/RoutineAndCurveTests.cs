@@ -112,6 +112,7 @@ public sealed class RoutineAndCurveTests
         var eased = new Curve(new CurveKey(0, 0, 0, 0), new CurveKey(1, 1, 0, 0));
         Assert.Equal(0.15625f, eased.Evaluate(0.25f), 5); // 3t² − 2t³
         Assert.Equal(0f, new Curve().Evaluate(0.3f));
+        Assert.Throws<ArgumentException>(() => new Curve(new CurveKey(float.NaN, 1f)));
     }
 
     [Fact]
