@@ -57,17 +57,17 @@ public sealed class CustomPostProcessRenderPass : RenderPass
     /// visible there without asking them), keeps the active ones and makes the OR of their inputs the
     /// pass's input requirement. True when at least one is active.
     /// </summary>
-    public bool PrepareRenderers(in CameraFrame renderingData)
+    public bool PrepareRenderers(in CameraFrame frame)
     {
         m_ActivePostProcessRenderers.Clear();
         PassInput required = PassInput.None;
-        bool sceneView = renderingData.Kind == CameraKind.SceneView;
+        bool sceneView = frame.Kind == CameraKind.SceneView;
         for (int i = 0; i < m_PostProcessRenderers.Count; i++)
         {
             CustomPostProcessRenderer renderer = m_PostProcessRenderers[i];
             if (sceneView && !renderer.visibleInSceneView)
                 continue;
-            if (renderer.Setup(renderingData, injectionPoint))
+            if (renderer.Setup(frame, injectionPoint))
             {
                 m_ActivePostProcessRenderers.Add(i);
                 required |= renderer.input;

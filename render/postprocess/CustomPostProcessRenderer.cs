@@ -39,13 +39,13 @@ public abstract class CustomPostProcessRenderer : IDisposable
     }
 
     /// <summary>Prepares for one camera; the result says whether the renderer is active for it.</summary>
-    public virtual bool Setup(in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint) => true;
+    public virtual bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint) => true;
 
     /// <summary>Records commands that read <paramref name="source"/> and write the whole of <paramref name="destination"/>.</summary>
-    public abstract void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint);
+    public abstract void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint);
 
     /// <summary>The camera's target descriptor without depth buffer and with one sample.</summary>
-    public static TargetDesc GetTempRTDescriptor(in CameraFrame renderingData) => renderingData.Target with { DepthBits = 0, Samples = 1 };
+    public static TargetDesc GetTempRTDescriptor(in CameraFrame frame) => frame.Target with { DepthBits = 0, Samples = 1 };
 
     internal void InitializeInternal()
     {

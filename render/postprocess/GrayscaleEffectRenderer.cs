@@ -20,9 +20,9 @@ public sealed class GrayscaleEffectRenderer : CustomPostProcessRenderer
     public override void Initialize() => m_Material = GameEngine.Current?.Rendering.CreateEngineMaterial("Hidden/PostProcess/Grayscale");
 
     /// <summary>Keeps the camera's blended component; active when its blend is above 0.</summary>
-    public override bool Setup(in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
-        m_VolumeComponent = renderingData.Camera.Engine.Volumes.Get<GrayscaleEffect>();
+        m_VolumeComponent = frame.Camera.Engine.Volumes.Get<GrayscaleEffect>();
         return m_VolumeComponent.blend.Value > 0f;
     }
 
@@ -30,7 +30,7 @@ public sealed class GrayscaleEffectRenderer : CustomPostProcessRenderer
     /// Draws the material's pass 0 from <paramref name="source"/> into <paramref name="destination"/>;
     /// without a material (or before any set-up) the source is copied, so the chain keeps its image.
     /// </summary>
-    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         if (m_Material is not null && m_VolumeComponent is not null)

@@ -21,9 +21,9 @@ public sealed class HologramRenderer : CustomPostProcessRenderer
     public override void Initialize() => m_Material = GameEngine.Current?.Rendering.CreateEngineMaterial("Hidden/Tavric/HologramBlockPE");
 
     /// <summary>Keeps the camera's blended component; active exactly when its effect is switched on.</summary>
-    public override bool Setup(in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
-        m_VolumeComponent = renderingData.Camera.Engine.Volumes.Get<HologramVolume>();
+        m_VolumeComponent = frame.Camera.Engine.Volumes.Get<HologramVolume>();
         return m_VolumeComponent.IsActive();
     }
 
@@ -32,7 +32,7 @@ public sealed class HologramRenderer : CustomPostProcessRenderer
     /// With the effect off, or without a material, the source is copied instead: the framework hands
     /// this renderer a destination that nothing else writes, and leaving it unwritten would lose the frame.
     /// </summary>
-    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         if (m_VolumeComponent is null || !m_VolumeComponent.IsActive())
@@ -42,7 +42,7 @@ public sealed class HologramRenderer : CustomPostProcessRenderer
         }
         if (m_Material is not null)
         {
-            float time = (float)(renderingData.Camera?.Engine.Clock.Time ?? 0d);
+            float time = (float)(frame.Camera?.Engine.Clock.Time ?? 0d);
             m_Material.SetFloat(ShaderIDs.BlockSizeId, m_VolumeComponent.blockSize.Value);
             m_Material.SetFloat(ShaderIDs.SpeedId, m_VolumeComponent.speed.Value);
             m_Material.SetVector(ShaderIDs.Params, GlitchParams(m_VolumeComponent.scanLineJitter.Value, m_VolumeComponent.colorDrift.Value, time));

@@ -92,7 +92,7 @@ public sealed class InstantiationTests
 
     public sealed class Undeclared : CustomPostProcessRenderer
     {
-        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint) =>
+        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint) =>
             cmd.Blit(source, destination);
     }
 
@@ -102,7 +102,7 @@ public sealed class InstantiationTests
     [CustomPostProcess("NoDefaultConstructor", CustomPostProcessInjectionPoint.AfterPostProcess)]
     public sealed class NoDefaultConstructor(int strength) : CustomPostProcessRenderer
     {
-        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint) =>
+        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint) =>
             cmd.SetGlobalFloat("_Strength", strength);
     }
 
@@ -111,7 +111,7 @@ public sealed class InstantiationTests
     {
         public Throwing() => throw new InvalidOperationException("cannot start");
 
-        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint) =>
+        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint) =>
             cmd.Blit(source, destination);
     }
 
@@ -123,13 +123,13 @@ public sealed class InstantiationTests
 
         public override void Initialize() => Initializations++;
 
-        public override bool Setup(in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+        public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
         {
             SetupPoints.Add(injectionPoint);
             return true;
         }
 
-        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint) =>
+        public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint) =>
             cmd.Blit(source, destination);
     }
 }

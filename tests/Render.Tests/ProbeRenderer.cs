@@ -24,13 +24,13 @@ public sealed class ProbeRenderer : CustomPostProcessRenderer
 
     public override void Initialize() => _probe.Steps.Add($"init {Ordinal}");
 
-    public override bool Setup(in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
         _probe.Steps.Add($"setup {Ordinal} {injectionPoint}");
         return !_probe.Inactive.Contains(Ordinal);
     }
 
-    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame renderingData, CustomPostProcessInjectionPoint injectionPoint)
+    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
         _probe.LastList = cmd;
         if (_probe.ThrowIn == Ordinal)
