@@ -5,6 +5,8 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>One shader property value: a float, int, vector, colour (linear), matrix or texture.</summary>
 public readonly struct PropertyValue
 {
+    private readonly int _int;
+
     public PropertyValue(PropertyKind kind, Vector4 vector, Matrix4x4 matrix, Texture? texture)
     {
         Kind = kind;
@@ -13,9 +15,12 @@ public readonly struct PropertyValue
         Texture = texture;
     }
 
+    private PropertyValue(int value)
+        : this(PropertyKind.Int, new Vector4(value, 0, 0, 0), default, null) => _int = value;
+
     public PropertyKind Kind { get; }
 
-    /// <summary>The value of a float (x), int (x, as a float), vector or colour.</summary>
+    /// <summary>The value of a float (x), int (x, as the nearest float), vector or colour.</summary>
     public Vector4 Vector { get; }
 
     public Matrix4x4 Matrix { get; }
@@ -24,10 +29,11 @@ public readonly struct PropertyValue
 
     public float Float => Vector.X;
 
-    public int Int => (int)Vector.X;
+    /// <summary>An int exactly (a float cannot hold every int above 2^24, nor bit masks); other kinds by their x.</summary>
+    public int Int => Kind == PropertyKind.Int ? _int : (int)Vector.X;
 
     public static PropertyValue OfFloat(float value) => new(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null);
-    public static PropertyValue OfInt(int value) => new(PropertyKind.Int, new Vector4(value, 0, 0, 0), default, null);
+    public static PropertyValue OfInt(int value) => new(value);
     public static PropertyValue OfVector(Vector4 value) => new(PropertyKind.Vector, value, default, null);
     public static PropertyValue OfColor(Vector4 value) => new(PropertyKind.Color, value, default, null);
     public static PropertyValue OfMatrix(Matrix4x4 value) => new(PropertyKind.Matrix, default, value, null);

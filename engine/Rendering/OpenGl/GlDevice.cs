@@ -373,7 +373,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
                 _gl.Uniform4(uniform.Location, v.X, v.Y, v.Z, v.W);
                 break;
             case UniformType.Int or UniformType.Bool:
-                _gl.Uniform1(uniform.Location, (int)v.X);
+                _gl.Uniform1(uniform.Location, value.Int);
                 break;
             case UniformType.FloatMat4:
                 Matrix4x4 m = value.Kind == PropertyKind.Matrix ? value.Matrix : Matrix4x4.Identity;

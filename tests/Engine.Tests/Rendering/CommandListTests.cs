@@ -16,4 +16,17 @@ public sealed class CommandListTests
         Assert.Throws<ArgumentNullException>(() => commands.DrawMesh(BuiltinMeshes.Quad, Matrix4x4.Identity, null!));
         Assert.Equal(0, commands.Count);
     }
+
+    [Theory]
+    [InlineData(16777217)]   // 2^24 + 1: the first int a float cannot hold
+    [InlineData(0x7FFFFFFF)] // a bit mask
+    [InlineData(-5)]
+    public void Int_values_are_recorded_exactly(int value)
+    {
+        var commands = new CommandList();
+        commands.SetGlobalInt(ShaderIds.Get("_Mask"), value);
+
+        Assert.Equal(value, commands.Commands[0].Value.Int);
+        Assert.Equal(value, PropertyValue.OfInt(value).Int);
+    }
 }
