@@ -77,16 +77,9 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
 
     private static void AssertNear(Color expected, byte[] pixel)
     {
-        Assert.InRange(pixel[0], Encode(expected.R) - 2, Encode(expected.R) + 2);
-        Assert.InRange(pixel[1], Encode(expected.G) - 2, Encode(expected.G) + 2);
-        Assert.InRange(pixel[2], Encode(expected.B) - 2, Encode(expected.B) + 2);
-    }
-
-    private static int Encode(float linear)
-    {
-        float c = Math.Clamp(linear, 0f, 1f);
-        float s = c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
-        return (int)MathF.Round(s * 255f);
+        Assert.InRange(pixel[0], Srgb.ToByte(expected.R) - 2, Srgb.ToByte(expected.R) + 2);
+        Assert.InRange(pixel[1], Srgb.ToByte(expected.G) - 2, Srgb.ToByte(expected.G) + 2);
+        Assert.InRange(pixel[2], Srgb.ToByte(expected.B) - 2, Srgb.ToByte(expected.B) + 2);
     }
 
     /// <summary>An engine drawn into the offscreen window, its one camera cleared to the known colour.</summary>
@@ -115,11 +108,7 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
         public MemoryLogSink Log { get; } = new();
         public CameraPipeline Pipeline { get; }
 
-        public void Frame()
-        {
-            Engine.Volumes.Blend();
-            Engine.RunFrame(1 / 60.0);
-        }
+        public void Frame() => Engine.RunFrame(1 / 60.0);
 
         public byte[] CentrePixel()
         {

@@ -76,11 +76,7 @@ internal sealed class PostProcessScene : IDisposable
         return volume;
     }
 
-    public void RenderFrame()
-    {
-        Engine.Volumes.Blend();
-        Engine.RunFrame(1 / 60.0);
-    }
+    public void RenderFrame() => Engine.RunFrame(1 / 60.0);
 
     /// <summary>The draws inside the device group <paramref name="group"/>.</summary>
     public List<RecordedEvent> DrawsIn(string group)

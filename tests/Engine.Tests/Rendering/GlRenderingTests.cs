@@ -38,7 +38,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             return run.CentrePixel();
         });
 
-        Assert.InRange(pixel[0], Encode(expectedLinear) - 2, Encode(expectedLinear) + 2);
+        Assert.InRange(pixel[0], Srgb.ToByte(expectedLinear) - 2, Srgb.ToByte(expectedLinear) + 2);
         Assert.Equal(pixel[0], pixel[1]);
     }
 
@@ -61,7 +61,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             return run.CentrePixel();
         });
 
-        Assert.InRange(pixel[0], Encode(linear) - 1, Encode(linear) + 1);
+        Assert.InRange(pixel[0], Srgb.ToByte(linear) - 1, Srgb.ToByte(linear) + 1);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         string error = Assert.Single(errors);
         Assert.Contains("'Test/Broken' pass 0 ('Forward')", error, StringComparison.Ordinal);
         Assert.Contains("line 10 of Broken.shader", error, StringComparison.Ordinal);
-        Assert.InRange(pixel[0], Encode(0.2f) - 1, Encode(0.2f) + 1);
+        Assert.InRange(pixel[0], Srgb.ToByte(0.2f) - 1, Srgb.ToByte(0.2f) + 1);
     }
 
     [Fact]
@@ -352,13 +352,6 @@ public sealed class GlRenderingTests(OffscreenGl gl)
         });
 
         Assert.Single(log, t => t.Contains("'Small' to 'Large'", StringComparison.Ordinal));
-    }
-
-    private static int Encode(float linear)
-    {
-        float c = Math.Clamp(linear, 0f, 1f);
-        float s = c <= 0.0031308f ? c * 12.92f : 1.055f * MathF.Pow(c, 1f / 2.4f) - 0.055f;
-        return (int)MathF.Round(s * 255f);
     }
 
     /// <summary>An engine drawn into the offscreen window by the OpenGL pipeline.</summary>
