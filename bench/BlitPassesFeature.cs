@@ -1,17 +1,21 @@
 using Mirvo.Engine.Rendering;
-using GameEngine = Mirvo.Engine.Engine;
 
 namespace Mirvo.Benchmarks;
 
 /// <summary>Stands in for a renderer configuration with effects: three blit passes at the effect events.</summary>
-internal sealed class BlitPassesFeature(GameEngine engine) : RendererFeature
+internal sealed class BlitPassesFeature : RendererFeature
 {
     private BlitPass[] _passes = [];
 
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
-        Material? material = engine.Rendering.CreateEngineMaterial("Hidden/Mirvo/Copy");
-        _passes = [new BlitPass("Bench after sky", 400, material), new BlitPass("Bench before post", 550, material), new BlitPass("Bench after post", 1000, material)];
+        Material? material = world.CreateEngineMaterial("Hidden/Mirvo/Copy");
+        _passes =
+        [
+            new BlitPass("Bench after sky", PipelineEvent.AfterSkybox, material),
+            new BlitPass("Bench before post", PipelineEvent.BeforePostProcessing, material),
+            new BlitPass("Bench after post", PipelineEvent.AfterRendering, material),
+        ];
     }
 
     public override void AddPasses(Renderer renderer, in CameraFrame frame)

@@ -41,7 +41,7 @@ public class PipelineBenchmarks
     {
         Start();
         var renderer = new Renderer("bench");
-        renderer.AddFeature(new BlitPassesFeature(_engine) { Name = "Blits" });
+        renderer.AddFeature(new BlitPassesFeature() { Name = "Blits" });
         _pipeline.SetRenderers([renderer]);
         Warm("three blit passes");
     }

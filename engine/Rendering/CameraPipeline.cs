@@ -9,9 +9,9 @@ namespace Mirvo.Engine.Rendering;
 /// Draws an engine's cameras every frame, in depth order, each through the same per-camera order:
 /// camera-begin event; the volume stack blended for the camera; culling; renderer features enqueue
 /// their passes (stable sort by event); camera set-up (targets, clears, globals, every pass's set-up);
-/// the passes in event order, with the built-in stages before the first pass whose event reaches
-/// theirs (opaques 300, skybox and the depth and opaque copies 400, transparents 500,
-/// post-processing 600); present; every pass's clean-up; free what the camera left allocated.
+/// the passes in event order, with the built-in stages of the stage table before the first pass
+/// whose event reaches theirs (<see cref="PipelineEvent"/>); present; every pass's clean-up; free
+/// what the camera left allocated.
 /// <para>
 /// A camera with no pixels is skipped. A camera can also be drawn on demand
 /// (<see cref="RenderWorld.RenderCamera"/>), also from inside another camera's camera-begin listener
@@ -20,7 +20,6 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 public sealed class CameraPipeline : IFrameRenderer, IDisposable
 {
-    private const int OpaqueEvent = 300, SkyboxEvent = 400, TransparentEvent = 500, PostProcessEvent = 600;
     private static readonly int ScreenPixelsId = ShaderIds.Get("_ScreenPixels");
     private static readonly int TimeParamsId = ShaderIds.Get("_TimeParams");
 
@@ -30,12 +29,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly List<Renderer> _renderers = [new Renderer("Default")];
     private readonly List<Camera> _ordered = [];
     private readonly CameraSetupStage _setup = new();
-    private readonly OpaqueStage _opaques = new();
-    private readonly SkyboxStage _skybox = new();
-    private readonly CameraTextureCopyStage _copies = new();
-    private readonly TransparentStage _transparents = new();
-    private readonly PostProcessStage _postProcess;
-    private readonly PresentStage _present;
+    private readonly PipelineStage[] _stages;
     private readonly HashSet<int> _reportedIndices = [];
     private bool _inFrame;
     private bool _reportedLeak;
@@ -49,8 +43,16 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         Device = device;
         _context = new RenderContext(_world, device, engine.Log) { CopyMaterial = _world.CreateEngineMaterial("Hidden/Mirvo/Copy") };
         Material? final = _world.CreateEngineMaterial("Hidden/Mirvo/Final");
-        _postProcess = new PostProcessStage(final, _world.Globals);
-        _present = new PresentStage(final);
+        // The built-in stages in camera order; each runs before the first pass whose event reaches its own.
+        _stages =
+        [
+            new(PipelineEvent.AfterOpaques, "Opaques", new OpaqueStage()),
+            new(PipelineEvent.AfterSkybox, "Skybox", new SkyboxStage()),
+            new(PipelineEvent.AfterSkybox, "Camera Textures", new CameraTextureCopyStage()),
+            new(PipelineEvent.AfterTransparents, "Transparents", new TransparentStage()),
+            new(PipelineEvent.PostProcessing, "Post-processing", new PostProcessStage(final, _world.Globals)),
+            new(int.MaxValue, "Present", new PresentStage(final)),
+        ];
         _world.Pipeline = this;
         _world.TexturePool.Device = device;
     }
@@ -88,7 +90,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         _reportedIndices.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
-            renderers[i].Build(_engine.Log);
+            renderers[i].Build(_world);
             _renderers.Add(renderers[i]);
         }
         if (_renderers.Count == 0)
@@ -102,7 +104,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     public void Rebuild()
     {
         for (int i = 0; i < _renderers.Count; i++)
-            _renderers[i].Build(_engine.Log);
+            _renderers[i].Build(_world);
     }
 
     /// <inheritdoc />
@@ -186,6 +188,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         renderer.CollectPasses(state.Passes, frame);
         SortByEvent(state.Passes);
         PassInput inputs = CollectInputs(state.Passes);
+        state.RequiresDepthTexture = (data?.RequiresDepthTexture ?? false) || (inputs & PassInput.Depth) != 0;
+        state.RequiresOpaqueTexture = (data?.RequiresOpaqueTexture ?? false) || (inputs & PassInput.Color) != 0;
         // Before set-up, not before configure: a pass may configure its targets in either.
         for (int i = 0; i < state.Passes.Count; i++)
             state.Passes[i].ResetTargets();
@@ -196,7 +200,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         state.Started = true;
         try
         {
-            DrawStagesAndPasses(state, frame, data, inputs);
+            DrawStagesAndPasses(state, frame);
         }
         finally
         {
@@ -205,36 +209,17 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawStagesAndPasses(CameraState state, in CameraFrame frame, CameraPipelineData? data, PassInput inputs)
+    private void DrawStagesAndPasses(CameraState state, in CameraFrame frame)
     {
-        int next = RunPasses(state, 0, OpaqueEvent);
-        Stage("Opaques");
-        _opaques.Render(_context, frame);
-        EndStage();
-
-        next = RunPasses(state, next, SkyboxEvent);
-        Stage("Skybox");
-        _skybox.Render(_context, frame);
-        EndStage();
-        Stage("Camera Textures");
-        _copies.Render(_context, frame, (data?.RequiresDepthTexture ?? false) || (inputs & PassInput.Depth) != 0,
-            (data?.RequiresOpaqueTexture ?? false) || (inputs & PassInput.Color) != 0);
-        EndStage();
-
-        next = RunPasses(state, next, TransparentEvent);
-        Stage("Transparents");
-        _transparents.Render(_context, frame);
-        EndStage();
-
-        next = RunPasses(state, next, PostProcessEvent);
-        Stage("Post-processing");
-        _postProcess.Render(_context, frame);
-        EndStage();
-
-        RunPasses(state, next, int.MaxValue);
-        Stage("Present");
-        _present.Render(_context, frame);
-        EndStage();
+        int next = 0;
+        for (int i = 0; i < _stages.Length; i++)
+        {
+            ref readonly PipelineStage stage = ref _stages[i];
+            next = RunPasses(state, next, stage.Event);
+            Stage(stage.Name);
+            stage.Stage.Render(_context, frame);
+            EndStage();
+        }
     }
 
     /// <summary>The renderer at <paramref name="index"/>; out of range is renderer 0, reported once per index.</summary>

@@ -17,6 +17,12 @@ internal sealed class CameraState
     public BoundTargets Bound { get; set; }
     public bool Started { get; set; }
 
+    /// <summary>Whether the camera's data or a queued pass asked for "_CameraDepthTexture".</summary>
+    public bool RequiresDepthTexture { get; set; }
+
+    /// <summary>Whether the camera's data or a queued pass asked for "_CameraOpaqueTexture".</summary>
+    public bool RequiresOpaqueTexture { get; set; }
+
     /// <summary>Profiling samples opened by the camera's lists and not yet closed.</summary>
     public int OpenSamples { get; set; }
 }

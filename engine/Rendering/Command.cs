@@ -4,52 +4,34 @@ using Mirvo.Engine.Mathematics;
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
-/// One recorded command. A value type with room for every kind's arguments, so a list of them is one
-/// reusable array and recording allocates nothing once the list has grown.
+/// One recorded command. A value type with a field for every kind's arguments, so a list of them is
+/// one reusable array and recording allocates nothing once the list has grown. A kind uses only the
+/// fields its <see cref="CommandList"/> method names; the others keep their defaults.
 /// </summary>
 public readonly struct Command
 {
     public CommandKind Kind { get; init; }
 
-    /// <summary>Property or keyword identifier, or the kernel index of a dispatch.</summary>
-    public int Id { get; init; }
+    /// <summary>The property or keyword identifier: the temporary, global, keyword or compute value named.</summary>
+    public int PropertyId { get; init; }
 
-    /// <summary>Source, or the first colour target.</summary>
-    public TargetHandle A { get; init; }
+    /// <summary>What a blit or depth copy reads; the texture a global or compute binding is set to.</summary>
+    public TargetHandle Source { get; init; }
 
-    /// <summary>Destination, or the second colour target.</summary>
-    public TargetHandle B { get; init; }
+    /// <summary>What a blit or depth copy writes.</summary>
+    public TargetHandle Destination { get; init; }
 
-    public TargetHandle C { get; init; }
-    public TargetHandle D { get; init; }
+    /// <summary>The colour targets of <see cref="CommandKind.SetRenderTarget"/>, <see cref="ColorCount"/> of them.</summary>
+    public TargetHandle Color0 { get; init; }
+    public TargetHandle Color1 { get; init; }
+    public TargetHandle Color2 { get; init; }
+    public TargetHandle Color3 { get; init; }
 
-    /// <summary>The depth target of <see cref="CommandKind.SetRenderTarget"/>.</summary>
+    /// <summary>The depth target of <see cref="CommandKind.SetRenderTarget"/>; none uses the colour target's own.</summary>
     public TargetHandle Depth { get; init; }
 
     /// <summary>Colour targets bound by <see cref="CommandKind.SetRenderTarget"/> (1 to 4).</summary>
     public int ColorCount { get; init; }
-
-    public TargetDesc Desc { get; init; }
-    public PropertyValue Value { get; init; }
-    public Matrix4x4 Matrix { get; init; }
-    public Matrix4x4 Matrix2 { get; init; }
-
-    /// <summary>Material, mesh, compute shader or sample name, by kind.</summary>
-    public object? Object { get; init; }
-
-    /// <summary>Material of a mesh draw.</summary>
-    public Material? Material { get; init; }
-
-    /// <summary>Shader pass, or -1 for every pass.</summary>
-    public int Pass { get; init; }
-
-    /// <summary>Keyword on or off; colour cleared.</summary>
-    public bool Flag { get; init; }
-
-    /// <summary>Depth cleared.</summary>
-    public bool Flag2 { get; init; }
-
-    public Color Color { get; init; }
 
     /// <summary>Load and store actions of <see cref="CommandKind.SetRenderTarget"/>.</summary>
     public LoadAction ColorLoad { get; init; }
@@ -57,8 +39,53 @@ public readonly struct Command
     public LoadAction DepthLoad { get; init; }
     public StoreAction DepthStore { get; init; }
 
-    public float Number { get; init; }
-    public int X { get; init; }
-    public int Y { get; init; }
-    public int Z { get; init; }
+    /// <summary>The descriptor of <see cref="CommandKind.GetTemporary"/>.</summary>
+    public TargetDesc TargetDesc { get; init; }
+
+    /// <summary>The value of a global or compute value.</summary>
+    public PropertyValue Value { get; init; }
+
+    /// <summary>Where a mesh is drawn (row-vector object-to-world matrix).</summary>
+    public Matrix4x4 ObjectToWorld { get; init; }
+
+    /// <summary>The view matrix of <see cref="CommandKind.SetViewProjection"/>.</summary>
+    public Matrix4x4 WorldToView { get; init; }
+
+    /// <summary>The projection matrix of <see cref="CommandKind.SetViewProjection"/>.</summary>
+    public Matrix4x4 Projection { get; init; }
+
+    /// <summary>The mesh drawn.</summary>
+    public Mesh? Mesh { get; init; }
+
+    /// <summary>The material of a mesh draw or a blit (none: a plain copy).</summary>
+    public Material? Material { get; init; }
+
+    /// <summary>The shader pass of a draw or blit, or -1 for every pass in order.</summary>
+    public int Pass { get; init; }
+
+    /// <summary>The compute shader of a compute value, binding or dispatch.</summary>
+    public ComputeShader? Compute { get; init; }
+
+    /// <summary>The kernel dispatched, or the kernel a binding is for (-1: every kernel).</summary>
+    public int Kernel { get; init; }
+
+    /// <summary>The number of thread groups of a dispatch, per axis.</summary>
+    public int GroupsX { get; init; }
+    public int GroupsY { get; init; }
+    public int GroupsZ { get; init; }
+
+    /// <summary>The name of a profiling sample.</summary>
+    public string? SampleName { get; init; }
+
+    /// <summary>Whether <see cref="CommandKind.SetKeyword"/> switches its keyword on.</summary>
+    public bool Enable { get; init; }
+
+    /// <summary>Whether a clear clears depth, to <see cref="ClearDepthValue"/>.</summary>
+    public bool ClearDepth { get; init; }
+
+    /// <summary>Whether a clear clears colour, to <see cref="ClearColorValue"/>.</summary>
+    public bool ClearColor { get; init; }
+
+    public Color ClearColorValue { get; init; }
+    public float ClearDepthValue { get; init; }
 }

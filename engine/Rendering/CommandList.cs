@@ -27,14 +27,15 @@ public sealed class CommandList
     /// <summary>True from <see cref="CommandListPool.Get"/> to its release.</summary>
     internal bool OnLoan { get; set; }
 
-    internal Command this[int index] => _commands[index];
+    /// <summary>The commands as a span, read in place (a command is large).</summary>
+    internal ReadOnlySpan<Command> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
 
     /// <summary>Forgets every command, keeping the storage.</summary>
     public void Clear() => _commands.Clear();
 
     /// <summary>Binds one colour target and its own depth buffer, or <paramref name="depth"/>'s.</summary>
     public void SetRenderTarget(TargetHandle color, TargetHandle depth = default) =>
-        _commands.Add(new Command { Kind = CommandKind.SetRenderTarget, A = color, Depth = depth, ColorCount = 1 });
+        _commands.Add(new Command { Kind = CommandKind.SetRenderTarget, Color0 = color, Depth = depth, ColorCount = 1 });
 
     /// <summary>
     /// Binds <paramref name="color"/> as the only colour target (with its own depth buffer, if it has
@@ -44,7 +45,7 @@ public sealed class CommandList
         _commands.Add(new Command
         {
             Kind = CommandKind.SetRenderTarget,
-            A = color,
+            Color0 = color,
             ColorCount = 1,
             ColorLoad = colorLoad,
             ColorStore = colorStore,
@@ -60,10 +61,10 @@ public sealed class CommandList
         _commands.Add(new Command
         {
             Kind = CommandKind.SetRenderTarget,
-            A = colors[0],
-            B = colors.Length > 1 ? colors[1] : default,
-            C = colors.Length > 2 ? colors[2] : default,
-            D = colors.Length > 3 ? colors[3] : default,
+            Color0 = colors[0],
+            Color1 = colors.Length > 1 ? colors[1] : default,
+            Color2 = colors.Length > 2 ? colors[2] : default,
+            Color3 = colors.Length > 3 ? colors[3] : default,
             Depth = depth,
             ColorCount = colors.Length,
         });
@@ -71,16 +72,16 @@ public sealed class CommandList
 
     /// <summary>Clears the bound targets' depth (to <paramref name="depthValue"/>) and/or colour.</summary>
     public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color, float depthValue = 1f) =>
-        _commands.Add(new Command { Kind = CommandKind.ClearRenderTarget, Flag = clearColor, Flag2 = clearDepth, Color = color, Number = depthValue });
+        _commands.Add(new Command { Kind = CommandKind.ClearRenderTarget, ClearDepth = clearDepth, ClearColor = clearColor, ClearColorValue = color, ClearDepthValue = depthValue });
 
     /// <summary>
     /// Allocates the temporary target <paramref name="id"/> (a property identifier) and makes it visible
     /// to shaders under its name. Allocating a name again with an equal descriptor keeps its target.
     /// </summary>
-    public void GetTemporary(int id, in TargetDesc desc) => _commands.Add(new Command { Kind = CommandKind.GetTemporary, Id = id, Desc = desc });
+    public void GetTemporary(int id, in TargetDesc desc) => _commands.Add(new Command { Kind = CommandKind.GetTemporary, PropertyId = id, TargetDesc = desc });
 
     /// <summary>Frees a temporary; an unallocated one is ignored.</summary>
-    public void ReleaseTemporary(int id) => _commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, Id = id });
+    public void ReleaseTemporary(int id) => _commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, PropertyId = id });
 
     /// <summary>
     /// Draws <paramref name="source"/> (as "_MainTex") over <paramref name="destination"/> with
@@ -88,11 +89,11 @@ public sealed class CommandList
     /// plain copy without material. A source that is also the destination is copied first.
     /// </summary>
     public void Blit(TargetHandle source, TargetHandle destination, Material? material = null, int pass = -1) =>
-        _commands.Add(new Command { Kind = CommandKind.Blit, A = source, B = destination, Object = material, Pass = material is null ? 0 : pass });
+        _commands.Add(new Command { Kind = CommandKind.Blit, Source = source, Destination = destination, Material = material, Pass = material is null ? 0 : pass });
 
     /// <summary>Copies the depth of one depth target into another of the same size.</summary>
     public void CopyDepth(TargetHandle source, TargetHandle destination) =>
-        _commands.Add(new Command { Kind = CommandKind.CopyDepth, A = source, B = destination });
+        _commands.Add(new Command { Kind = CommandKind.CopyDepth, Source = source, Destination = destination });
 
     /// <summary>Draws a mesh with a material pass at a place (row-vector object-to-world matrix).</summary>
     public void DrawMesh(Mesh mesh, Matrix4x4 objectToWorld, Material material, int pass = 0)
@@ -100,7 +101,7 @@ public sealed class CommandList
         // Checked now: a device takes a draw without a mesh for a full-screen one.
         ArgumentNullException.ThrowIfNull(mesh);
         ArgumentNullException.ThrowIfNull(material);
-        _commands.Add(new Command { Kind = CommandKind.DrawMesh, Object = mesh, Matrix = objectToWorld, Material = material, Pass = pass });
+        _commands.Add(new Command { Kind = CommandKind.DrawMesh, Mesh = mesh, ObjectToWorld = objectToWorld, Material = material, Pass = pass });
     }
 
     public void SetGlobalFloat(int id, float value) => SetGlobal(id, PropertyValue.OfFloat(value));
@@ -115,7 +116,7 @@ public sealed class CommandList
     public void SetGlobalMatrix(string name, Matrix4x4 value) => SetGlobalMatrix(ShaderIds.Get(name), value);
 
     /// <summary>Sets a global texture to a target (resolved when the command runs).</summary>
-    public void SetGlobalTexture(int id, TargetHandle texture) => _commands.Add(new Command { Kind = CommandKind.SetGlobalTexture, Id = id, A = texture });
+    public void SetGlobalTexture(int id, TargetHandle texture) => _commands.Add(new Command { Kind = CommandKind.SetGlobalTexture, PropertyId = id, Source = texture });
 
     public void SetGlobalTexture(string name, TargetHandle texture) => SetGlobalTexture(ShaderIds.Get(name), texture);
 
@@ -123,11 +124,11 @@ public sealed class CommandList
     public void DisableKeyword(string keyword) => SetKeyword(ShaderIds.Get(keyword), false);
 
     /// <summary>Switches a global keyword.</summary>
-    public void SetKeyword(int id, bool on) => _commands.Add(new Command { Kind = CommandKind.SetKeyword, Id = id, Flag = on });
+    public void SetKeyword(int id, bool on) => _commands.Add(new Command { Kind = CommandKind.SetKeyword, PropertyId = id, Enable = on });
 
     /// <summary>Sets the view and projection matrices (and what follows from them) for later draws.</summary>
     public void SetViewProjection(Matrix4x4 worldToView, Matrix4x4 projection) =>
-        _commands.Add(new Command { Kind = CommandKind.SetViewProjection, Matrix = worldToView, Matrix2 = projection });
+        _commands.Add(new Command { Kind = CommandKind.SetViewProjection, WorldToView = worldToView, Projection = projection });
 
     public void SetComputeFloat(ComputeShader shader, int id, float value) => SetCompute(shader, id, PropertyValue.OfFloat(value));
     public void SetComputeInt(ComputeShader shader, int id, int value) => SetCompute(shader, id, PropertyValue.OfInt(value));
@@ -136,11 +137,11 @@ public sealed class CommandList
 
     /// <summary>Binds a texture or image of a compute shader for every kernel.</summary>
     public void SetComputeTexture(ComputeShader shader, int id, TargetHandle texture) =>
-        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture, Pass = -1 });
+        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Compute = shader, PropertyId = id, Source = texture, Kernel = -1 });
 
     /// <summary>Binds a texture or image for kernel <paramref name="kernel"/> only; it wins over a binding for every kernel.</summary>
     public void SetComputeTexture(ComputeShader shader, int kernel, int id, TargetHandle texture) =>
-        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Object = shader, Id = id, A = texture, Pass = kernel });
+        _commands.Add(new Command { Kind = CommandKind.SetComputeTexture, Compute = shader, PropertyId = id, Source = texture, Kernel = kernel });
 
     public void SetComputeTexture(ComputeShader shader, int kernel, string name, TargetHandle texture) =>
         SetComputeTexture(shader, kernel, ShaderIds.Get(name), texture);
@@ -151,16 +152,16 @@ public sealed class CommandList
 
     /// <summary>Runs kernel <paramref name="kernel"/> in the given numbers of thread groups.</summary>
     public void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ) =>
-        _commands.Add(new Command { Kind = CommandKind.Dispatch, Object = shader, Id = kernel, X = groupsX, Y = groupsY, Z = groupsZ });
+        _commands.Add(new Command { Kind = CommandKind.Dispatch, Compute = shader, Kernel = kernel, GroupsX = groupsX, GroupsY = groupsY, GroupsZ = groupsZ });
 
     /// <summary>Opens a named sample (a device debug group); it may be closed by a later list of the same camera.</summary>
-    public void BeginSample(string name) => _commands.Add(new Command { Kind = CommandKind.BeginSample, Object = name });
+    public void BeginSample(string name) => _commands.Add(new Command { Kind = CommandKind.BeginSample, SampleName = name });
 
     /// <summary>Closes the sample opened last; with none open it does nothing.</summary>
-    public void EndSample(string name) => _commands.Add(new Command { Kind = CommandKind.EndSample, Object = name });
+    public void EndSample(string name) => _commands.Add(new Command { Kind = CommandKind.EndSample, SampleName = name });
 
-    private void SetGlobal(int id, PropertyValue value) => _commands.Add(new Command { Kind = CommandKind.SetGlobal, Id = id, Value = value });
+    private void SetGlobal(int id, PropertyValue value) => _commands.Add(new Command { Kind = CommandKind.SetGlobal, PropertyId = id, Value = value });
 
     private void SetCompute(ComputeShader shader, int id, PropertyValue value) =>
-        _commands.Add(new Command { Kind = CommandKind.SetComputeValue, Object = shader, Id = id, Value = value });
+        _commands.Add(new Command { Kind = CommandKind.SetComputeValue, Compute = shader, PropertyId = id, Value = value });
 }

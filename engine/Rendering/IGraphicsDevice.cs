@@ -14,7 +14,8 @@ public interface IGraphicsDevice : IDisposable
 
     void BindTargets(in BoundTargets targets);
 
-    void Clear(bool color, bool depth, Color clearColor, float clearDepth);
+    /// <summary>Clears the bound targets' depth (to <paramref name="clearDepth"/>) and/or colour (to <paramref name="clearColor"/>).</summary>
+    void Clear(bool depth, bool color, Color clearColor, float clearDepth);
 
     void Draw(in DeviceDraw draw);
 
@@ -23,6 +24,15 @@ public interface IGraphicsDevice : IDisposable
 
     /// <summary>Runs a compute kernel with the shader's own values, then the globals.</summary>
     void Dispatch(ComputeShader shader, int kernel, int groupsX, int groupsY, int groupsZ, PropertyStore globals);
+
+    /// <summary>
+    /// Told when the camera's temporary <paramref name="id"/> is given <paramref name="texture"/>, also
+    /// again with an equal descriptor (the same texture). The OpenGL device has nothing to do then.
+    /// </summary>
+    void TemporaryAllocated(int id, TargetTexture texture);
+
+    /// <summary>Told when the temporary <paramref name="id"/> lets <paramref name="texture"/> go back to the pool.</summary>
+    void TemporaryReleased(int id, TargetTexture texture);
 
     /// <summary>Opens a named group of commands (a debug group on OpenGL).</summary>
     void PushGroup(string name);

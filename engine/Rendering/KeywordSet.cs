@@ -25,6 +25,8 @@ public sealed class KeywordSet
     public void CopyFrom(KeywordSet source)
     {
         _enabled.Clear();
-        _enabled.UnionWith(source._enabled);
+        // The set's own enumerator, not UnionWith's interface one: snapshots copy keywords per draw.
+        foreach (int id in source._enabled)
+            _enabled.Add(id);
     }
 }

@@ -3,8 +3,8 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>
 /// What a pass needs the pipeline to prepare for its camera. The pipeline ORs the requests of every
 /// queued pass (<see cref="RenderPass.ConfigureInput"/>) with the camera's own
-/// <see cref="CameraPipelineData"/> switches and makes the copies after the skybox (event 400), so
-/// passes from event 400 on can read them.
+/// <see cref="CameraPipelineData"/> switches and makes the copies after the skybox, so passes from
+/// <see cref="PipelineEvent.AfterSkybox"/> on can read them.
 /// </summary>
 [Flags]
 public enum PassInput

@@ -13,5 +13,11 @@ public enum RecordedEventKind
     PopGroup,
     Flush,
     DestroyTexture,
+
+    /// <summary>A camera's temporary name was given a target (also again, with an equal descriptor).</summary>
+    AllocateTemporary,
+
+    /// <summary>A camera's temporary name let its target go: released, reallocated differently, or freed at camera end.</summary>
+    ReleaseTemporary,
     EndFrame,
 }

@@ -59,8 +59,9 @@ public sealed class RenderContext
         bool grouped = commands.Name.Length > 0;
         if (grouped)
             Device.PushGroup(commands.Name);
-        for (int i = 0; i < commands.Count; i++)
-            Run(commands[i]);
+        ReadOnlySpan<Command> recorded = commands.AsSpan();
+        for (int i = 0; i < recorded.Length; i++)
+            Run(recorded[i]);
         if (grouped)
             Device.PopGroup();
     }
@@ -170,8 +171,8 @@ public sealed class RenderContext
             for (; state.OpenSamples > 0; state.OpenSamples--)
                 Device.PopGroup();
         }
-        foreach (TargetTexture texture in state.Temporaries.Values)
-            _world.TexturePool.Release(texture);
+        foreach (KeyValuePair<int, TargetTexture> temporary in state.Temporaries)
+            ReleaseTemporary(temporary.Key, temporary.Value);
         state.Temporaries.Clear();
         state.Passes.Clear();
         state.Camera = null!;
@@ -190,14 +191,42 @@ public sealed class RenderContext
             if (existing.Desc == usable)
             {
                 _world.Globals.SetTexture(id, existing);
+                Device.TemporaryAllocated(id, existing);
                 return existing;
             }
-            _world.TexturePool.Release(existing);
+            ReleaseTemporary(id, existing);
         }
         TargetTexture texture = _world.TexturePool.Get(usable, ShaderIds.NameOf(id));
         temporaries[id] = texture;
         _world.Globals.SetTexture(id, texture);
+        Device.TemporaryAllocated(id, texture);
         return texture;
+    }
+
+    /// <summary>
+    /// True when the temporary <paramref name="id"/> is allocated for the camera being drawn (by any
+    /// pass of it so far), with its descriptor; false between cameras and for names not allocated or
+    /// released already. A feature reads another feature's target only when it was made this frame.
+    /// </summary>
+    public bool TryGetTemporary(int id, out TargetDesc desc)
+    {
+        if (_depth > 0 && Current.Temporaries.TryGetValue(id, out TargetTexture? texture))
+        {
+            desc = texture.Desc;
+            return true;
+        }
+        desc = default;
+        return false;
+    }
+
+    /// <summary>Whether the temporary named <paramref name="name"/> is allocated for the camera being drawn, with its descriptor.</summary>
+    public bool TryGetTemporary(string name, out TargetDesc desc) => TryGetTemporary(ShaderIds.Get(name), out desc);
+
+    /// <summary>Gives a temporary's target back to the pool; the caller has taken the name out of the camera's table.</summary>
+    private void ReleaseTemporary(int id, TargetTexture texture)
+    {
+        _world.TexturePool.Release(texture);
+        Device.TemporaryReleased(id, texture);
     }
 
     internal void BindWindow()
@@ -250,58 +279,58 @@ public sealed class RenderContext
                 BindHandles(command);
                 break;
             case CommandKind.ClearRenderTarget:
-                Device.Clear(command.Flag, command.Flag2, command.Color, command.Number);
+                Device.Clear(command.ClearDepth, command.ClearColor, command.ClearColorValue, command.ClearDepthValue);
                 break;
             case CommandKind.GetTemporary:
-                GetTemporary(command.Id, command.Desc);
+                GetTemporary(command.PropertyId, command.TargetDesc);
                 break;
             case CommandKind.ReleaseTemporary:
-                if (Current.Temporaries.Remove(command.Id, out TargetTexture? released))
-                    _world.TexturePool.Release(released);
+                if (Current.Temporaries.Remove(command.PropertyId, out TargetTexture? released))
+                    ReleaseTemporary(command.PropertyId, released);
                 break;
             case CommandKind.Blit:
-                Blit(command.A, command.B, command.Object as Material, command.Pass);
+                Blit(command.Source, command.Destination, command.Material, command.Pass);
                 break;
             case CommandKind.CopyDepth:
-                if (ResolveTarget(command.A) is { } from && ResolveTarget(command.B) is { } to)
+                if (ResolveTarget(command.Source) is { } from && ResolveTarget(command.Destination) is { } to)
                     Device.CopyDepth(from, to);
                 break;
             case CommandKind.DrawMesh:
                 Device.Draw(new DeviceDraw
                 {
                     Kind = DrawKind.Mesh,
-                    Mesh = (Mesh)command.Object!,
+                    Mesh = command.Mesh,
                     Material = command.Material!,
                     Pass = command.Pass,
-                    ObjectToWorld = command.Matrix,
+                    ObjectToWorld = command.ObjectToWorld,
                     Globals = _world.Globals,
                     GlobalKeywords = _world.GlobalKeywords,
                     InvertCulling = _world.InvertCulling,
                 });
                 break;
             case CommandKind.SetGlobal:
-                _world.Globals.Set(command.Id, command.Value);
+                _world.Globals.Set(command.PropertyId, command.Value);
                 break;
             case CommandKind.SetGlobalTexture:
-                _world.Globals.SetTexture(command.Id, ResolveSource(command.A));
+                _world.Globals.SetTexture(command.PropertyId, ResolveSource(command.Source));
                 break;
             case CommandKind.SetKeyword:
-                _world.GlobalKeywords.Set(command.Id, command.Flag);
+                _world.GlobalKeywords.Set(command.PropertyId, command.Enable);
                 break;
             case CommandKind.SetViewProjection:
-                SetViewProjection(command.Matrix, command.Matrix2);
+                SetViewProjection(command.WorldToView, command.Projection);
                 break;
             case CommandKind.SetComputeValue:
-                ((ComputeShader)command.Object!).Properties.Set(command.Id, command.Value);
+                command.Compute!.Properties.Set(command.PropertyId, command.Value);
                 break;
             case CommandKind.SetComputeTexture:
-                SetComputeTexture((ComputeShader)command.Object!, command.Pass, command.Id, ResolveSource(command.A));
+                SetComputeTexture(command.Compute!, command.Kernel, command.PropertyId, ResolveSource(command.Source));
                 break;
             case CommandKind.Dispatch:
-                Device.Dispatch((ComputeShader)command.Object!, command.Id, command.X, command.Y, command.Z, _world.Globals);
+                Device.Dispatch(command.Compute!, command.Kernel, command.GroupsX, command.GroupsY, command.GroupsZ, _world.Globals);
                 break;
             case CommandKind.BeginSample:
-                Device.PushGroup((string)command.Object!);
+                Device.PushGroup(command.SampleName!);
                 if (_depth > 0)
                     Current.OpenSamples++;
                 break;
@@ -334,18 +363,18 @@ public sealed class RenderContext
 
     private void BindHandles(in Command command)
     {
-        TargetTexture? color0 = ResolveTarget(command.A);
+        TargetTexture? color0 = ResolveTarget(command.Color0);
         if (color0 is null)
             return;
         TargetTexture? depth = command.Depth.Kind != TargetHandleKind.None ? ResolveTarget(command.Depth)
-            : command.A.Kind == TargetHandleKind.CameraTarget || IsCameraColor(command.A) ? ResolveTarget(Current.Frame.CameraDepth)
+            : command.Color0.Kind == TargetHandleKind.CameraTarget || IsCameraColor(command.Color0) ? ResolveTarget(Current.Frame.CameraDepth)
             : color0.Desc.DepthBits > 0 ? color0 : null;
         Bind(new BoundTargets
         {
             Color0 = color0,
-            Color1 = command.ColorCount > 1 ? ResolveTarget(command.B) : null,
-            Color2 = command.ColorCount > 2 ? ResolveTarget(command.C) : null,
-            Color3 = command.ColorCount > 3 ? ResolveTarget(command.D) : null,
+            Color1 = command.ColorCount > 1 ? ResolveTarget(command.Color1) : null,
+            Color2 = command.ColorCount > 2 ? ResolveTarget(command.Color2) : null,
+            Color3 = command.ColorCount > 3 ? ResolveTarget(command.Color3) : null,
             ColorCount = command.ColorCount,
             Depth = depth,
             Width = color0.Width,

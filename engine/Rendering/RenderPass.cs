@@ -3,9 +3,7 @@ using Mirvo.Engine.Mathematics;
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
-/// A step of a camera's drawing at a numbered pipeline event (200 after the pre-passes, 250 before
-/// opaques, 300 after opaques, 400 after the skybox, 450 before transparents, 500 after
-/// transparents, 550 before post-processing, 1000 after rendering).
+/// A step of a camera's drawing at a numbered pipeline event (<see cref="PipelineEvent"/>).
 /// <para>
 /// Per camera the pipeline calls <see cref="SetupCamera"/> on every queued pass, then for each pass
 /// in event order <see cref="Configure"/>, binds its targets (the camera colour and depth unless it
@@ -24,7 +22,7 @@ public abstract class RenderPass
     public string Name { get; set; }
 
     /// <summary>The pipeline event the pass runs at; equal events keep their enqueue order.</summary>
-    public int Event { get; set; } = 300;
+    public int Event { get; set; } = PipelineEvent.AfterOpaques;
 
     /// <summary>What the pass asked the pipeline to prepare.</summary>
     public PassInput Input { get; private set; }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Rendering;
@@ -37,6 +38,12 @@ public sealed class RenderWorld
         engine.SceneValues.AddConverter(typeof(Texture), ReadTexture);
         engine.SceneValues.AddConverter(typeof(Shader), ReadShader);
     }
+
+    /// <summary>The engine whose scene this world draws: its clock, volumes, types and content.</summary>
+    public Engine Engine => _engine;
+
+    /// <summary>The engine's log, for features and passes that report a problem.</summary>
+    public EngineLog Log => _engine.Log;
 
     public ShaderLibrary Shaders { get; }
 

@@ -35,13 +35,14 @@ public sealed class Renderer
     }
 
     /// <summary>
-    /// Runs <see cref="RendererFeature.Create"/> on every active feature, as a rebuild does. A feature
-    /// whose creation throws is reported on <paramref name="log"/> and asked for no passes until the
-    /// next build; so is one whose <see cref="RendererFeature.AddPasses"/> throws.
+    /// Runs <see cref="RendererFeature.Create"/> on every active feature with <paramref name="world"/>,
+    /// as a rebuild does. A feature whose creation throws is reported on the world's log and asked for
+    /// no passes until the next build; so is one whose <see cref="RendererFeature.AddPasses"/> throws.
     /// </summary>
-    public void Build(EngineLog log)
+    public void Build(RenderWorld world)
     {
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(world);
+        EngineLog log = world.Log;
         _log = log;
         _failed.Clear();
         for (int i = 0; i < _features.Count; i++)
@@ -51,7 +52,7 @@ public sealed class Renderer
                 continue;
             try
             {
-                feature.Create();
+                feature.Create(world);
             }
             catch (Exception e)
             {

@@ -1,7 +1,5 @@
 using System.Reflection;
-using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
-using GameEngine = Mirvo.Engine.Engine;
 
 namespace Mirvo.Render;
 
@@ -23,16 +21,17 @@ public sealed class CustomPostProcess : RendererFeature
     /// Builds the renderers and the three passes anew; the passes and instances of an earlier creation
     /// are dropped (their renderers and materials are left to the collector).
     /// </summary>
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
+        ArgumentNullException.ThrowIfNull(world);
         var shared = new Dictionary<string, CustomPostProcessRenderer>(StringComparer.Ordinal);
         CustomPostProcessSettings? lists = settings;
         m_AfterOpaqueAndSky = new CustomPostProcessRenderPass(CustomPostProcessInjectionPoint.AfterOpaqueAndSky,
-            InstantiateRenderers(lists?.renderersAfterOpaqueAndSky, shared));
+            InstantiateRenderers(world, lists?.renderersAfterOpaqueAndSky, shared));
         m_BeforePostProcess = new CustomPostProcessRenderPass(CustomPostProcessInjectionPoint.BeforePostProcess,
-            InstantiateRenderers(lists?.renderersBeforePostProcess, shared));
+            InstantiateRenderers(world, lists?.renderersBeforePostProcess, shared));
         m_AfterPostProcess = new CustomPostProcessRenderPass(CustomPostProcessInjectionPoint.AfterPostProcess,
-            InstantiateRenderers(lists?.renderersAfterPostProcess, shared));
+            InstantiateRenderers(world, lists?.renderersAfterPostProcess, shared));
     }
 
     /// <inheritdoc />
@@ -58,9 +57,10 @@ public sealed class CustomPostProcess : RendererFeature
     /// One instance per listed name, in list order. Names in <paramref name="shared"/> reuse its
     /// instance; a new instance of a class declared shared is entered there under the listed text.
     /// Names of no type, of a type that is no renderer, or of a renderer without declaration are
-    /// skipped silently; a name that cannot be made into an instance is skipped with a warning.
+    /// skipped silently; a name that cannot be made into an instance is skipped with a warning on
+    /// <paramref name="world"/>'s log. Names are looked up in the world's engine type catalogue too.
     /// </summary>
-    internal static List<CustomPostProcessRenderer> InstantiateRenderers(List<string>? names, Dictionary<string, CustomPostProcessRenderer> shared)
+    internal static List<CustomPostProcessRenderer> InstantiateRenderers(RenderWorld world, List<string>? names, Dictionary<string, CustomPostProcessRenderer> shared)
     {
         var renderers = new List<CustomPostProcessRenderer>(names?.Count ?? 0);
         if (names is null)
@@ -70,7 +70,7 @@ public sealed class CustomPostProcess : RendererFeature
             string? name = names[i];
             if (string.IsNullOrWhiteSpace(name))
             {
-                Skip(name, "the name is empty");
+                Skip(world, name, "the name is empty");
                 continue;
             }
             if (shared.TryGetValue(name, out CustomPostProcessRenderer? existing))
@@ -78,10 +78,10 @@ public sealed class CustomPostProcess : RendererFeature
                 renderers.Add(existing);
                 continue;
             }
-            Type? type = FindType(name, out string? malformed);
+            Type? type = FindType(world, name, out string? malformed);
             if (malformed is not null)
             {
-                Skip(name, malformed);
+                Skip(world, name, malformed);
                 continue;
             }
             if (type is null || !type.IsSubclassOf(typeof(CustomPostProcessRenderer)))
@@ -89,7 +89,7 @@ public sealed class CustomPostProcess : RendererFeature
             CustomPostProcessAttribute? declaration = CustomPostProcessAttribute.GetAttribute(type);
             if (declaration is null)
                 continue;
-            CustomPostProcessRenderer? instance = TryMake(name, type);
+            CustomPostProcessRenderer? instance = TryMake(world, name, type);
             if (instance is null)
                 continue;
             renderers.Add(instance);
@@ -108,16 +108,16 @@ public sealed class CustomPostProcess : RendererFeature
         renderer.Enqueue(pass);
     }
 
-    private static CustomPostProcessRenderer? TryMake(string name, Type type)
+    private static CustomPostProcessRenderer? TryMake(RenderWorld world, string name, Type type)
     {
         if (type.IsAbstract || type.ContainsGenericParameters)
         {
-            Skip(name, "the class is abstract or generic");
+            Skip(world, name, "the class is abstract or generic");
             return null;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            Skip(name, "the class has no public parameterless constructor");
+            Skip(world, name, "the class has no public parameterless constructor");
             return null;
         }
         try
@@ -128,7 +128,7 @@ public sealed class CustomPostProcess : RendererFeature
         {
             // Any failure of the class's own start-up code (constructor or type initialiser).
             Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-            Skip(name, $"its constructor failed: {cause.Message}");
+            Skip(world, name, $"its constructor failed: {cause.Message}");
             return null;
         }
     }
@@ -138,7 +138,7 @@ public sealed class CustomPostProcess : RendererFeature
     /// a module of that name among the loaded ones, then the engine's type catalogue and every loaded
     /// module. <paramref name="malformed"/> says why a name cannot be a type name at all.
     /// </summary>
-    private static Type? FindType(string name, out string? malformed)
+    private static Type? FindType(RenderWorld world, string name, out string? malformed)
     {
         malformed = null;
         try
@@ -158,7 +158,7 @@ public sealed class CustomPostProcess : RendererFeature
         int comma = name.IndexOf(',', StringComparison.Ordinal);
         if (comma >= 0)
             return FindInModule(name[..comma].Trim(), name[(comma + 1)..].Trim());
-        if (GameEngine.Current?.Types.Find(name) is { } catalogued)
+        if (world.Engine.Types.Find(name) is { } catalogued)
             return catalogued;
         foreach (Assembly assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
@@ -182,8 +182,8 @@ public sealed class CustomPostProcess : RendererFeature
         return null;
     }
 
-    private static void Skip(string? name, string reason) =>
-        EngineLog.Current.Warning($"Post-processing renderer '{name}' cannot be made and is skipped: {reason}.");
+    private static void Skip(RenderWorld world, string? name, string reason) =>
+        world.Log.Warning($"Post-processing renderer '{name}' cannot be made and is skipped: {reason}.");
 
     /// <summary>
     /// The renderer lists of the three injection points. Each entry is the full type name of a renderer

@@ -96,7 +96,7 @@ public sealed class CustomPostProcessRenderPass : RenderPass
             cmd.SetGlobalVector(ScreenSizeId, new Vector4(width, height, 1f / width, 1f / height));
             if (injectionPoint == CustomPostProcessInjectionPoint.AfterPostProcess)
                 m_Destination = frame.CameraColor;
-            bool copyBack = RecordChain(cmd, frame);
+            bool copyBack = RecordChain(cmd, context.World, frame);
             if (copyBack)
                 cmd.Blit(GetIntermediate(cmd, 0), m_Destination);
             if (injectionPoint == CustomPostProcessInjectionPoint.AfterPostProcess)
@@ -114,7 +114,7 @@ public sealed class CustomPostProcessRenderPass : RenderPass
     }
 
     /// <summary>Records every active renderer in turn; true when the result lies in intermediate 0 and must be copied back.</summary>
-    private bool RecordChain(CommandList cmd, in CameraFrame frame)
+    private bool RecordChain(CommandList cmd, RenderWorld world, in CameraFrame frame)
     {
         int count = m_ActivePostProcessRenderers.Count;
         int k = 0;
@@ -153,7 +153,7 @@ public sealed class CustomPostProcessRenderPass : RenderPass
             string label = m_ProfilingSamplers[index];
             cmd.BeginSample(label);
             if (!renderer.Initialized)
-                renderer.InitializeInternal();
+                renderer.InitializeInternal(world);
             renderer.Render(cmd, source, destination, frame, injectionPoint);
             cmd.EndSample(label);
         }
@@ -207,8 +207,8 @@ public sealed class CustomPostProcessRenderPass : RenderPass
 
     private static int EventOf(CustomPostProcessInjectionPoint point) => point switch
     {
-        CustomPostProcessInjectionPoint.AfterOpaqueAndSky => 400,
-        CustomPostProcessInjectionPoint.BeforePostProcess => 550,
-        _ => 1000,
+        CustomPostProcessInjectionPoint.AfterOpaqueAndSky => PipelineEvent.AfterSkybox,
+        CustomPostProcessInjectionPoint.BeforePostProcess => PipelineEvent.BeforePostProcessing,
+        _ => PipelineEvent.AfterRendering,
     };
 }

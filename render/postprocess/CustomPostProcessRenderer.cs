@@ -33,8 +33,8 @@ public abstract class CustomPostProcessRenderer : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>One-time set-up before the first <see cref="Render"/> (materials and the like).</summary>
-    public virtual void Initialize()
+    /// <summary>One-time set-up before the first <see cref="Render"/> (materials and the like), with what <paramref name="world"/> holds.</summary>
+    public virtual void Initialize(RenderWorld world)
     {
     }
 
@@ -47,9 +47,9 @@ public abstract class CustomPostProcessRenderer : IDisposable
     /// <summary>The camera's target descriptor without depth buffer and with one sample.</summary>
     public static TargetDesc GetTempRTDescriptor(in CameraFrame frame) => frame.Target with { DepthBits = 0, Samples = 1 };
 
-    internal void InitializeInternal()
+    internal void InitializeInternal(RenderWorld world)
     {
-        Initialize();
+        Initialize(world);
         _initialized = true;
     }
 

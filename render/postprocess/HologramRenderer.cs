@@ -1,57 +1,31 @@
 using System.Numerics;
 using Mirvo.Engine.Rendering;
-using GameEngine = Mirvo.Engine.Engine;
 
 namespace Mirvo.Render;
 
 /// <summary>Draws the hologram block glitch (blocks, jittering scan lines, colour drift) tuned by <see cref="HologramVolume"/>.</summary>
 [CustomPostProcess("HologramBlock", CustomPostProcessInjectionPoint.AfterPostProcess)]
-public sealed class HologramRenderer : CustomPostProcessRenderer
+public sealed class HologramRenderer : VolumeEffectRenderer<HologramVolume>
 {
-    private HologramVolume? m_VolumeComponent;
-    private Material? m_Material;
-
     /// <summary>Scene-view cameras do not get the glitch.</summary>
     public override bool visibleInSceneView => false;
 
     /// <inheritdoc />
     public override PassInput input => PassInput.Color;
 
-    /// <summary>Makes the material; a missing shader (reported by the engine) leaves none.</summary>
-    public override void Initialize() => m_Material = GameEngine.Current?.Rendering.CreateEngineMaterial("Hidden/Tavric/HologramBlockPE");
+    /// <inheritdoc />
+    protected override string ShaderName => "Hidden/Tavric/HologramBlockPE";
 
-    /// <summary>Keeps the camera's blended component; active exactly when its effect is switched on.</summary>
-    public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
-    {
-        m_VolumeComponent = frame.Camera.Engine.Volumes.Get<HologramVolume>();
-        return m_VolumeComponent.IsActive();
-    }
+    /// <summary>Active exactly when the effect is switched on.</summary>
+    protected override bool IsActive(HologramVolume volume) => volume.IsActive();
 
-    /// <summary>
-    /// Draws the material's pass 0 from <paramref name="source"/> into <paramref name="destination"/>.
-    /// With the effect off, or without a material, the source is copied instead: the framework hands
-    /// this renderer a destination that nothing else writes, and leaving it unwritten would lose the frame.
-    /// </summary>
-    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
+    /// <summary>"_BlockSize", "_Speed" and "_Params" from the blended volume and the game time of the camera's engine.</summary>
+    protected override void SetMaterialProperties(Material material, HologramVolume volume, in CameraFrame frame)
     {
-        ArgumentNullException.ThrowIfNull(cmd);
-        if (m_VolumeComponent is null || !m_VolumeComponent.IsActive())
-        {
-            cmd.Blit(source, destination);
-            return;
-        }
-        if (m_Material is not null)
-        {
-            float time = (float)(frame.Camera?.Engine.Clock.Time ?? 0d);
-            m_Material.SetFloat(ShaderIDs.BlockSizeId, m_VolumeComponent.blockSize.Value);
-            m_Material.SetFloat(ShaderIDs.SpeedId, m_VolumeComponent.speed.Value);
-            m_Material.SetVector(ShaderIDs.Params, GlitchParams(m_VolumeComponent.scanLineJitter.Value, m_VolumeComponent.colorDrift.Value, time));
-        }
-        cmd.SetGlobalTexture(ShaderIDs.Input, source);
-        if (m_Material is not null)
-            cmd.Blit(source, destination, m_Material, 0);
-        else
-            cmd.Blit(source, destination);
+        float time = (float)frame.Camera.Engine.Clock.Time;
+        material.SetFloat(ShaderIDs.BlockSizeId, volume.blockSize.Value);
+        material.SetFloat(ShaderIDs.SpeedId, volume.speed.Value);
+        material.SetVector(ShaderIDs.Params, GlitchParams(volume.scanLineJitter.Value, volume.colorDrift.Value, time));
     }
 
     /// <summary>
@@ -66,7 +40,6 @@ public sealed class HologramRenderer : CustomPostProcessRenderer
 
     private static class ShaderIDs
     {
-        internal static readonly int Input = ShaderIds.Get("_MainTex");
         internal static readonly int BlockSizeId = ShaderIds.Get("_BlockSize");
         internal static readonly int SpeedId = ShaderIds.Get("_Speed");
         internal static readonly int Params = ShaderIds.Get("_Params");

@@ -1,4 +1,5 @@
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
@@ -27,7 +28,7 @@ public sealed class ChainTests
         if (!inPlace)
         {
             // The camera colour read again at execution differs from the source stored at enqueueing.
-            features.Add(ProbeFeature.Enqueueing(new ProbePass("Fill other", 900, (context, frame) =>
+            features.Add(new PassFeature(new CallbackPass("Fill other", PipelineEvent.AfterRendering - 100, (context, frame) =>
             {
                 CommandList commands = CommandListPool.Get();
                 commands.GetTemporary(other, frame.Target with { DepthBits = 0 });
@@ -35,11 +36,11 @@ public sealed class ChainTests
                 context.Execute(commands);
                 CommandListPool.Release(commands);
             })));
-            features.Add(new ProbeFeature((renderer, frame) =>
+            features.Add(new PassFeature((renderer, frame) =>
                 scene.Feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!.Setup(TargetHandle.FromId(other), frame.CameraColor)));
         }
         // Released intermediates are free again: temporaries of their descriptor taken right after get them.
-        features.Add(ProbeFeature.Enqueueing(new ProbePass("Take free targets", 1000, (context, frame) =>
+        features.Add(new PassFeature(new CallbackPass("Take free targets", PipelineEvent.AfterRendering, (context, frame) =>
         {
             CommandList commands = CommandListPool.Get();
             for (int i = 0; i < 3; i++)

@@ -19,7 +19,7 @@ public sealed class ContentTests
         var context = new SceneReadContext("renderer 'main'", _ => null, problems.Add);
 
         scene.Engine.SceneValues.Populate(feature, entry.GetProperty("fields"), context, "CustomPostProcess");
-        feature.Create();
+        feature.Create(scene.Engine.Rendering);
 
         Assert.Empty(problems);
         Assert.Equal("CustomPostProcess", entry.GetProperty("name").GetString());

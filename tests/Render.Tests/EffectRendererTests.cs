@@ -130,7 +130,7 @@ public sealed class EffectRendererTests
         using var scene = new PostProcessScene();
         Camera camera = scene.AddCamera();
         var renderer = new HologramRenderer();
-        var frame = new CameraFrame { Camera = camera };
+        var frame = new CameraFrame { Camera = camera, Volumes = scene.Engine.Volumes };
         bool active = renderer.Setup(frame, CustomPostProcessInjectionPoint.AfterPostProcess);
         CommandList commands = new();
         TargetHandle source = TargetHandle.Named("_In"), destination = TargetHandle.Named("_Out");
@@ -139,6 +139,6 @@ public sealed class EffectRendererTests
 
         Assert.False(active);
         Command copy = Assert.Single(commands.Commands);
-        Assert.Equal((CommandKind.Blit, source, destination, (object?)null), (copy.Kind, copy.A, copy.B, copy.Object));
+        Assert.Equal((CommandKind.Blit, source, destination, (Material?)null), (copy.Kind, copy.Source, copy.Destination, copy.Material));
     }
 }

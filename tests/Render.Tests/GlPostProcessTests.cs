@@ -24,10 +24,10 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
     {
         (byte[] pixel, IReadOnlyList<string> log) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
+            using RenderScene run = Start(window);
             Material material = run.Engine.Rendering.CreateEngineMaterial("Hidden/PostProcess/Grayscale")!;
             material.SetFloat("_Blend", blend);
-            var pass = new ProbePass("Grey", 1000, (context, frame) =>
+            var pass = new CallbackPass("Grey", PipelineEvent.AfterRendering, (context, frame) =>
             {
                 CommandList commands = CommandListPool.Get();
                 commands.SetGlobalTexture("_MainTex", frame.CameraColor);
@@ -36,9 +36,9 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
                 CommandListPool.Release(commands);
             });
             var renderer = new Renderer("grey");
-            renderer.AddFeature(ProbeFeature.Enqueueing(pass));
+            renderer.AddFeature(new PassFeature(pass));
             run.Pipeline.SetRenderers([renderer]);
-            run.Frame();
+            run.RenderFrame();
             return (run.CentrePixel(), run.Log.Texts);
         });
 
@@ -51,7 +51,7 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
     {
         (byte[] pixel, IReadOnlyList<string> log) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
+            using RenderScene run = Start(window);
             var feature = new CustomPostProcess();
             feature.settings.renderersAfterPostProcess.AddRange([typeof(GrayscaleEffectRenderer).FullName!, typeof(HologramRenderer).FullName!]);
             var renderer = new Renderer("main");
@@ -64,8 +64,8 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
             HologramVolume hologram = volume.Profile.Add<HologramVolume>();
             hologram.enableEffect.Value = true;
             hologram.enableEffect.Overridden = true;
-            run.Frame();
-            run.Frame();
+            run.RenderFrame();
+            run.RenderFrame();
             return (run.CentrePixel(), run.Log.Texts);
         });
 
@@ -83,40 +83,13 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
     }
 
     /// <summary>An engine drawn into the offscreen window, its one camera cleared to the known colour.</summary>
-    private sealed class GlRun : IDisposable
+    private static RenderScene Start(SdlGlWindow window)
     {
-        private readonly SdlGlWindow _window;
-
-        public GlRun(SdlGlWindow window)
-        {
-            _window = window;
-            Engine = new GameEngine(ContentRoot.BesideProgram);
-            Engine.Log.AddSink(Log);
-            Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
-            Engine.Types.Add(typeof(CustomPostProcess).Assembly);
-            Pipeline = CameraPipeline.CreateForWindow(Engine, window.Gl);
-            Engine.Renderer = Pipeline;
-            var obj = new SceneObject("Camera", Engine);
-            obj.Transform.LocalPosition = new Vector3(0, 0, -5);
-            Camera camera = obj.AddComponent<Camera>();
-            camera.Clear = CameraClear.Color;
-            camera.Background = Known;
-            camera.PostProcessing = true;
-        }
-
-        public GameEngine Engine { get; }
-        public MemoryLogSink Log { get; } = new();
-        public CameraPipeline Pipeline { get; }
-
-        public void Frame() => Engine.RunFrame(1 / 60.0);
-
-        public byte[] CentrePixel()
-        {
-            byte[] rows = _window.ReadBackBuffer(out int w, out int h);
-            int offset = ((h / 2) * w + w / 2) * 4;
-            return rows[offset..(offset + 4)];
-        }
-
-        public void Dispose() => Pipeline.Dispose();
+        RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+        run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+        Camera camera = run.AddCamera("Camera", new Vector3(0, 0, -5));
+        camera.Clear = CameraClear.Color;
+        camera.Background = Known;
+        return run;
     }
 }

@@ -25,7 +25,7 @@ public sealed class InstantiationTests
     {
         using var scene = new PostProcessScene();
 
-        List<CustomPostProcessRenderer> renderers = CustomPostProcess.InstantiateRenderers([name, Grayscale], []);
+        List<CustomPostProcessRenderer> renderers = CustomPostProcess.InstantiateRenderers(scene.Engine.Rendering, [name, Grayscale], []);
 
         Assert.Equal(made + 1, renderers.Count);
         Assert.IsType<GrayscaleEffectRenderer>(renderers[^1]);
@@ -78,7 +78,7 @@ public sealed class InstantiationTests
         scene.RenderFrame();
         CustomPostProcessRenderPass before = scene.Feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!;
 
-        scene.Feature.Create();
+        scene.Feature.Create(scene.Engine.Rendering);
         scene.RenderFrame();
 
         CustomPostProcessRenderPass after = scene.Feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!;
@@ -121,7 +121,7 @@ public sealed class InstantiationTests
         public int Initializations { get; private set; }
         public List<CustomPostProcessInjectionPoint> SetupPoints { get; } = [];
 
-        public override void Initialize() => Initializations++;
+        public override void Initialize(RenderWorld world) => Initializations++;
 
         public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
         {

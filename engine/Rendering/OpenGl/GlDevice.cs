@@ -133,7 +133,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         }
     }
 
-    public void Clear(bool color, bool depth, Color clearColor, float clearDepth)
+    public void Clear(bool depth, bool color, Color clearColor, float clearDepth)
     {
         ClearBufferMask mask = 0;
         if (color)
@@ -217,6 +217,15 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
     }
 
+    public void TemporaryAllocated(int id, TargetTexture texture)
+    {
+        // Storage is made on first use, under the texture's name; nothing to do for a name.
+    }
+
+    public void TemporaryReleased(int id, TargetTexture texture)
+    {
+    }
+
     public void PushGroup(string name)
     {
         // GL takes the label's length in bytes of its UTF-8 form (Chinese camera names are longer
@@ -285,6 +294,48 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _kernels.Clear();
         _framebuffers.Clear();
         _uploaded.Clear();
+    }
+
+    /// <summary>
+    /// Reads a target's colour back as RGBA floats, rows bottom to top (tests, captures). A target the
+    /// device has not drawn yet reads as zeros. Waits for the GPU.
+    /// </summary>
+    public float[] ReadColor(TargetTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var values = new float[texture.Width * texture.Height * 4];
+        ReadBack(Create(texture).Handle, PixelFormat.Rgba, PixelType.Float, values);
+        return values;
+    }
+
+    /// <summary>Reads a target's depth (its own depth buffer, or the depth-format target itself) back, 0 to 1, rows bottom to top.</summary>
+    public float[] ReadDepth(TargetTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        GlTexture gl = Create(texture);
+        var values = new float[texture.Width * texture.Height];
+        uint handle = texture.Format == TextureFormat.Depth ? gl.Handle : gl.OwnDepth;
+        if (handle != 0)
+            ReadBack(handle, PixelFormat.DepthComponent, PixelType.Float, values);
+        return values;
+    }
+
+    /// <summary>Reads an integer target (<see cref="TextureFormat.R32I"/>) back exactly, one value a pixel, rows bottom to top.</summary>
+    public int[] ReadIntegers(TargetTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var values = new int[texture.Width * texture.Height];
+        ReadBack(Create(texture).Handle, PixelFormat.RedInteger, PixelType.Int, values);
+        return values;
+    }
+
+    private void ReadBack<T>(uint handle, PixelFormat format, PixelType type, T[] values)
+        where T : unmanaged
+    {
+        _gl.MemoryBarrier(MemoryBarrierMask.TextureUpdateBarrierBit);
+        _gl.BindTexture(TextureTarget.Texture2D, handle);
+        fixed (T* p = values)
+            _gl.GetTexImage(TextureTarget.Texture2D, 0, format, type, p);
     }
 
     /// <summary>Textures with GL storage made by this device.</summary>

@@ -1,7 +1,7 @@
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>Draws the opaque queues (0 to 2500) of the engine's forward tag, front to back, into the camera targets.</summary>
-internal sealed class OpaqueStage
+internal sealed class OpaqueStage : IPipelineStage
 {
     public const string ForwardTag = "StandardForward";
 

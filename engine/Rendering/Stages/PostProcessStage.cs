@@ -5,7 +5,7 @@ namespace Mirvo.Engine.Rendering;
 /// the camera colour to displayable linear values, with the filmic curve when the global keyword
 /// "_TONEMAP_ACES_UE4" is on and a plain clamp otherwise.
 /// </summary>
-internal sealed class PostProcessStage
+internal sealed class PostProcessStage : IPipelineStage
 {
     public const int TonemapPass = 0;
 

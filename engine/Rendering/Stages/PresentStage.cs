@@ -4,7 +4,7 @@ namespace Mirvo.Engine.Rendering;
 /// Puts the camera colour where the camera shows: a plain copy into its target texture (which stays
 /// linear), or into the window through the final shader's encode pass (clamp, then sRGB).
 /// </summary>
-internal sealed class PresentStage(Material? final)
+internal sealed class PresentStage(Material? final) : IPipelineStage
 {
     public const int EncodePass = 1;
 

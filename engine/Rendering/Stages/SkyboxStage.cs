@@ -1,7 +1,7 @@
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>Draws the sky behind the opaques for cameras that clear to the skybox (depth test at the far plane).</summary>
-internal sealed class SkyboxStage
+internal sealed class SkyboxStage : IPipelineStage
 {
     public void Render(RenderContext context, in CameraFrame frame)
     {

@@ -1,7 +1,7 @@
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>Draws the transparent queues (2501 to 5000) of the engine's forward tag, back to front.</summary>
-internal sealed class TransparentStage
+internal sealed class TransparentStage : IPipelineStage
 {
     public void Render(RenderContext context, in CameraFrame frame)
     {

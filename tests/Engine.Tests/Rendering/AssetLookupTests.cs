@@ -1,6 +1,7 @@
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Resources;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -59,7 +60,7 @@ public sealed class AssetLookupTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", System.Numerics.Vector3.Zero);
         int id = ShaderIds.Get("_TestZero");
-        TestFeature.Install(scene.Pipeline, new TestPass("Zero", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Zero", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.GetTemporary(id, new TargetDesc(0, 5));

@@ -1,4 +1,5 @@
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -13,10 +14,10 @@ public sealed class ConfiguredFeature : RendererFeature
     /// <summary>The pass of the latest creation.</summary>
     public RenderPass? Pass { get; private set; }
 
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
         Creations++;
-        Pass = new TestPass(Name, 300);
+        Pass = new CallbackPass(Name, 300);
     }
 
     public override void AddPasses(Renderer renderer, in CameraFrame frame)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -50,7 +51,7 @@ public sealed class DrawRenderersTests
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         scene.AddBox("Near low queue", Vector3.Zero, queue: 1000);
         scene.AddBox("Far high queue", new Vector3(0, 0, 5), queue: 2400);
-        TestFeature.Install(scene.Pipeline, new TestPass("Custom", 250, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Custom", PipelineEvent.BeforeOpaques, (context, _) =>
             context.DrawRenderers(new DrawSettings("StandardForward", SortMode.BackToFront), DrawFilter.Opaque)));
 
         scene.RenderFrame();
@@ -69,7 +70,7 @@ public sealed class DrawRenderersTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         scene.AddBox("Box", Vector3.Zero, queue: queue);
-        TestFeature.Install(scene.Pipeline, new TestPass("Custom", 250, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Custom", PipelineEvent.BeforeOpaques, (context, _) =>
             context.DrawRenderers(new DrawSettings("StandardForward", SortMode.DefaultOpaque), new DrawFilter(2000, 2500))));
 
         scene.RenderFrame();
@@ -86,7 +87,7 @@ public sealed class DrawRenderersTests
         scene.AddBox("Untagged", new Vector3(1, 0, 0), shader: scene.OtherOnly);
         var overrideMaterial = new Material(scene.TwoPass, "Override");
         var drawn = new List<(string, string, int)>();
-        TestFeature.Install(scene.Pipeline, new TestPass("Custom", 250, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Custom", PipelineEvent.BeforeOpaques, (context, _) =>
             context.DrawRenderers(new DrawSettings("StandardForward", SortMode.DefaultOpaque, overrideMaterial, 1), DrawFilter.All)));
 
         scene.RenderFrame();
@@ -104,7 +105,7 @@ public sealed class DrawRenderersTests
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         scene.AddBox("Layer 0", Vector3.Zero);
         scene.AddBox("Layer 5", new Vector3(1, 0, 0), layer: 5);
-        TestFeature.Install(scene.Pipeline, new TestPass("Custom", 250, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Custom", PipelineEvent.BeforeOpaques, (context, _) =>
             context.DrawRenderers(new DrawSettings("StandardForward", SortMode.DefaultOpaque), DrawFilter.All with { LayerMask = 1 << 5 })));
 
         scene.RenderFrame();

@@ -4,7 +4,7 @@ namespace Mirvo.Engine.Tests.Rendering;
 
 public sealed class GenericFeature<T> : RendererFeature
 {
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
     }
 

@@ -21,8 +21,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         byte[] pixel = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            Camera camera = run.AddCamera(new Vector3(0, 0, -3));
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            Camera camera = run.AddCamera("Camera", new Vector3(0, 0, -3), postProcessing: false);
             var light = new SceneObject("Sun", run.Engine);
             light.Transform.SetLocalEulerAngles(new Vector3(0, lightAngle, 0));
             light.AddComponent<DirectionalLight>();
@@ -34,7 +34,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             MeshDrawer drawer = cube.AddComponent<MeshDrawer>();
             drawer.Mesh = BuiltinMeshes.Cube;
             drawer.Material = material;
-            run.Frame();
+            run.RenderFrame();
             return run.CentrePixel();
         });
 
@@ -52,12 +52,12 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         byte[] pixel = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            Camera camera = run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            Camera camera = run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             camera.Clear = CameraClear.Color;
             camera.Background = new Color(linear, linear, linear);
             camera.PostProcessing = true;
-            run.Frame();
+            run.RenderFrame();
             return run.CentrePixel();
         });
 
@@ -69,16 +69,16 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         float[] depth = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            Camera camera = run.AddCamera(new Vector3(0, 1, -4));
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            Camera camera = run.AddCamera("Camera", new Vector3(0, 1, -4), postProcessing: false);
             camera.SceneObject.AddComponent<CameraPipelineData>().RequiresDepthTexture = true;
             var plane = new SceneObject("Floor", run.Engine);
             MeshDrawer drawer = plane.AddComponent<MeshDrawer>();
             drawer.Mesh = BuiltinMeshes.Plane;
             drawer.Material = run.Engine.Rendering.CreateEngineMaterial("Mirvo/Unlit");
-            run.Frame();
+            run.RenderFrame();
             var texture = (TargetTexture)run.Engine.Rendering.Globals.GetTexture(ShaderIds.Get("_CameraDepthTexture"))!;
-            return run.ReadDepth(texture);
+            return run.Gl.ReadDepth(texture);
         });
 
         // The floor fills the lower half; depth grows from the bottom row towards the horizon.
@@ -93,8 +93,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         (IReadOnlyList<string> errors, byte[] pixel) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            Camera camera = run.AddCamera(new Vector3(0, 0, -3));
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            Camera camera = run.AddCamera("Camera", new Vector3(0, 0, -3), postProcessing: false);
             camera.Clear = CameraClear.Color;
             camera.Background = new Color(0.2f, 0.2f, 0.2f);
             Shader broken = run.Engine.Rendering.Shaders.Parse("Broken.shader", """
@@ -115,8 +115,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             MeshDrawer drawer = cube.AddComponent<MeshDrawer>();
             drawer.Mesh = BuiltinMeshes.Cube;
             drawer.Material = new Material(broken);
-            run.Frame();
-            run.Frame();
+            run.RenderFrame();
+            run.RenderFrame();
             return (run.Log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Text).ToList(), run.CentrePixel());
         });
 
@@ -131,10 +131,10 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         (IReadOnlyList<string> log, byte[] sky, byte[] centre) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
             run.Engine.LoadScene("world");
-            run.Frame();
-            run.Frame();
+            run.RenderFrame();
+            run.RenderFrame();
             return (run.Log.Texts, run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height - 4), run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height / 2));
         });
 
@@ -148,8 +148,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         float[] texel = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             ComputeShader compute = run.Engine.Rendering.Shaders.ParseCompute("Fill.compute", """
                 compute "Test/Fill"
                 kernel "Skip"
@@ -164,7 +164,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
                 end
                 """)!;
             var target = new TargetTexture("Result", new TargetDesc(16, 16, TextureFormat.Rgba32F, RandomWrite: true));
-            var pass = new TestPass("Compute", 300, (context, _) =>
+            var pass = new CallbackPass("Compute", PipelineEvent.AfterOpaques, (context, _) =>
             {
                 CommandList commands = CommandListPool.Get("Fill");
                 commands.SetComputeVector(compute, ShaderIds.Get("fillColor"), new Vector4(0.25f, 0.5f, 0.75f, 1));
@@ -173,9 +173,9 @@ public sealed class GlRenderingTests(OffscreenGl gl)
                 context.Execute(commands);
                 CommandListPool.Release(commands);
             });
-            TestFeature.Install(run.Pipeline, pass);
-            run.Frame();
-            return run.ReadColor(target);
+            PassFeature.Install(run.Pipeline, pass);
+            run.RenderFrame();
+            return run.Gl.ReadColor(target);
         });
 
         Assert.Equal([0.25f, 0.5f, 0.75f, 1f], texel[^4..]);
@@ -190,12 +190,12 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             source[i] = (byte)(i * 7 % 256);
         (float[] copied, float[] selfCopied) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             var image = ImageTexture.FromRgba32("Source", 4, 4, source, srgb: false);
             var target = new TargetTexture("Copy", new TargetDesc(4, 4));
             var again = new TargetTexture("Again", new TargetDesc(4, 4));
-            TestFeature.Install(run.Pipeline, new TestPass("Blits", 300, (context, _) =>
+            PassFeature.Install(run.Pipeline, new CallbackPass("Blits", PipelineEvent.AfterOpaques, (context, _) =>
             {
                 CommandList commands = CommandListPool.Get("Blits");
                 commands.Blit(image, target);
@@ -204,8 +204,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
                 context.Execute(commands);
                 CommandListPool.Release(commands);
             }));
-            run.Frame();
-            return (run.ReadColor(target), run.ReadColor(again));
+            run.RenderFrame();
+            return (run.Gl.ReadColor(target), run.Gl.ReadColor(again));
         });
 
         Assert.Equal(source, copied.Select(v => (byte)MathF.Round(v * 255)));
@@ -217,8 +217,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         (float[] first, float[] second) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             Shader shader = run.Engine.Rendering.Shaders.Parse("Mrt.shader", """
                 shader "Test/Mrt"
                 pass "Both"
@@ -236,7 +236,7 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             var material = new Material(shader, "Mrt");
             var a = new TargetTexture("A", new TargetDesc(8, 8, TextureFormat.Rgba32F));
             var b = new TargetTexture("B", new TargetDesc(8, 8, TextureFormat.Rgba32F));
-            TestFeature.Install(run.Pipeline, new TestPass("Mrt", 300, (context, _) =>
+            PassFeature.Install(run.Pipeline, new CallbackPass("Mrt", PipelineEvent.AfterOpaques, (context, _) =>
             {
                 CommandList commands = CommandListPool.Get("Mrt");
                 commands.SetRenderTarget([a, b], TargetHandle.None);
@@ -245,8 +245,8 @@ public sealed class GlRenderingTests(OffscreenGl gl)
                 context.Execute(commands);
                 CommandListPool.Release(commands);
             }));
-            run.Frame();
-            return (run.ReadColor(a), run.ReadColor(b));
+            run.RenderFrame();
+            return (run.Gl.ReadColor(a), run.Gl.ReadColor(b));
         });
 
         Assert.Equal([1f, 0f, 0f, 1f], first[..4]);
@@ -258,11 +258,11 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         (bool packedFloat, bool integerFilters, List<PassTiming> timings, float[] written) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             var target = new TargetTexture("Discarded", new TargetDesc(4, 4, TextureFormat.Rgba32F));
             var white = ImageTexture.Solid("white", Color.White);
-            TestFeature.Install(run.Pipeline, new TestPass("Fills", 300, (context, _) =>
+            PassFeature.Install(run.Pipeline, new CallbackPass("Fills", PipelineEvent.AfterOpaques, (context, _) =>
             {
                 CommandList commands = CommandListPool.Get("Fills");
                 commands.SetRenderTarget(target, LoadAction.DontCare, StoreAction.Store, LoadAction.DontCare, StoreAction.DontCare);
@@ -271,11 +271,11 @@ public sealed class GlRenderingTests(OffscreenGl gl)
                 CommandListPool.Release(commands);
             }));
             for (int i = 0; i < 5; i++)
-                run.Frame();
+                run.RenderFrame();
             RenderWorld world = run.Engine.Rendering;
             return (world.SupportsFormat(TextureFormat.R11G11B10F, FormatSupport.LinearFilter | FormatSupport.Render),
                 world.SupportsFormat(TextureFormat.R32I, FormatSupport.LinearFilter),
-                run.Pipeline.PassTimings.ToList(), run.ReadColor(target));
+                run.Pipeline.PassTimings.ToList(), run.Gl.ReadColor(target));
         });
 
         Assert.True(packedFloat);
@@ -291,13 +291,13 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         Silk.NET.OpenGL.GLEnum error = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero).SceneObject.Name = "主相机";
-            run.AddCamera(Vector3.Zero).SceneObject.Name = new string('镜', 2000);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false).SceneObject.Name = "主相机";
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false).SceneObject.Name = new string('镜', 2000);
             while (window.Gl.GetError() != Silk.NET.OpenGL.GLEnum.NoError)
             {
             }
-            run.Frame();
+            run.RenderFrame();
             return window.Gl.GetError();
         });
 
@@ -309,21 +309,21 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         (int settled, int afterResizes) = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
-            var device = (GlDevice)run.Pipeline.Device;
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
+            var device = run.Gl;
             for (int i = 0; i < 6; i++)
-                run.Frame();
+                run.RenderFrame();
             int settled = device.UploadedTextureCount;
             for (int size = 64; size < 128; size += 16)
             {
                 run.Engine.Display.Resize(size, size);
                 for (int i = 0; i < 6; i++)
-                    run.Frame();
+                    run.RenderFrame();
             }
             run.Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
             for (int i = 0; i < 6; i++)
-                run.Frame();
+                run.RenderFrame();
             return (settled, device.UploadedTextureCount);
         });
 
@@ -335,87 +335,22 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     {
         IReadOnlyList<string> log = gl.Run(window =>
         {
-            using var run = new GlRun(window);
-            run.AddCamera(Vector3.Zero);
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
             var small = new TargetTexture("Small", new TargetDesc(4, 4, TextureFormat.Depth, 32));
             var large = new TargetTexture("Large", new TargetDesc(8, 8, TextureFormat.Depth, 32));
-            TestFeature.Install(run.Pipeline, new TestPass("Copies", 300, (context, _) =>
+            PassFeature.Install(run.Pipeline, new CallbackPass("Copies", PipelineEvent.AfterOpaques, (context, _) =>
             {
                 CommandList commands = CommandListPool.Get("Copies");
                 commands.CopyDepth(small, large);
                 context.Execute(commands);
                 CommandListPool.Release(commands);
             }));
-            run.Frame();
-            run.Frame();
+            run.RenderFrame();
+            run.RenderFrame();
             return run.Log.Texts;
         });
 
         Assert.Single(log, t => t.Contains("'Small' to 'Large'", StringComparison.Ordinal));
-    }
-
-    /// <summary>An engine drawn into the offscreen window by the OpenGL pipeline.</summary>
-    private sealed class GlRun : IDisposable
-    {
-        private readonly SdlGlWindow _window;
-        private readonly CameraPipeline _pipeline;
-
-        public GlRun(SdlGlWindow window)
-        {
-            _window = window;
-            Engine = new Engine(ContentRoot.BesideProgram);
-            Engine.Log.AddSink(Log);
-            Engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
-            // The bare pipeline: the content's renderer configurations name features of other assemblies.
-            _pipeline = new CameraPipeline(Engine, new GlDevice(window.Gl, Engine.Log));
-            Engine.Renderer = _pipeline;
-        }
-
-        public Engine Engine { get; }
-        public MemoryLogSink Log { get; } = new();
-        public CameraPipeline Pipeline => _pipeline;
-
-        public Camera AddCamera(Vector3 position)
-        {
-            var obj = new SceneObject("Camera", Engine);
-            obj.Transform.LocalPosition = position;
-            Camera camera = obj.AddComponent<Camera>();
-            camera.PostProcessing = false;
-            return camera;
-        }
-
-        public void Frame() => Engine.RunFrame(1 / 60.0);
-
-        public byte[] CentrePixel() => Pixel(OffscreenGl.Width / 2, OffscreenGl.Height / 2);
-
-        /// <summary>RGBA of a window pixel, x from the left and y from the bottom.</summary>
-        public byte[] Pixel(int x, int y)
-        {
-            byte[] rows = _window.ReadBackBuffer(out int w, out int h);
-            int offset = ((h - 1 - y) * w + x) * 4;
-            return rows[offset..(offset + 4)];
-        }
-
-        public unsafe float[] ReadDepth(TargetTexture texture)
-        {
-            GL g = _window.Gl;
-            var values = new float[texture.Width * texture.Height];
-            g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
-            fixed (float* p = values)
-                g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.DepthComponent, PixelType.Float, p);
-            return values;
-        }
-
-        public unsafe float[] ReadColor(TargetTexture texture)
-        {
-            GL g = _window.Gl;
-            var values = new float[texture.Width * texture.Height * 4];
-            g.BindTexture(TextureTarget.Texture2D, ((GlTexture)texture.DeviceState!).Handle);
-            fixed (float* p = values)
-                g.GetTexImage(TextureTarget.Texture2D, 0, PixelFormat.Rgba, PixelType.Float, p);
-            return values;
-        }
-
-        public void Dispose() => _pipeline.Dispose();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -23,7 +24,7 @@ public sealed class NestedCameraTests
                 begin.Context.World.RenderCamera(mirror);
         });
         Matrix4x4 outerView = default;
-        TestFeature.Install(scene.Pipeline, new TestPass("Check", 600, (_, frame) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Check", PipelineEvent.PostProcessing, (_, frame) =>
         {
             if (frame.Camera == main)
                 outerView = scene.World.Globals.GetMatrix(ShaderIds.Get("_WorldToView"));
@@ -49,13 +50,13 @@ public sealed class NestedCameraTests
         other.Enabled = false;
         int viewId = ShaderIds.Get("_WorldToView");
         Matrix4x4 afterNested = default;
-        TestFeature.Install(scene.Pipeline,
-            new TestPass("Nests", 350, (context, frame) =>
+        PassFeature.Install(scene.Pipeline,
+            new CallbackPass("Nests", PipelineEvent.AfterOpaques + 50, (context, frame) =>
             {
                 if (frame.Camera == main)
                     context.World.RenderCamera(other);
             }),
-            new TestPass("Reads", 360, (_, frame) =>
+            new CallbackPass("Reads", PipelineEvent.AfterOpaques + 60, (_, frame) =>
             {
                 if (frame.Camera == main)
                     afterNested = scene.World.Globals.GetMatrix(viewId);

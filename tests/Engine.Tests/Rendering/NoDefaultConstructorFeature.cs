@@ -6,7 +6,7 @@ public sealed class NoDefaultConstructorFeature(int unused) : RendererFeature
 {
     public int Unused => unused;
 
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
     }
 

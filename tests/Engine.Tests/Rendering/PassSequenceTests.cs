@@ -4,6 +4,7 @@ using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Tests.Volumes;
 using Mirvo.Engine.Volumes;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -16,8 +17,8 @@ public sealed class PassSequenceTests
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         var calls = new List<string>();
         var late = new LoggingPass("Late", 900, calls);
-        var early = new LoggingPass("Early", 200, calls);
-        TestFeature.Install(scene.Pipeline, late, early);
+        var early = new LoggingPass("Early", PipelineEvent.AfterPrePasses, calls);
+        PassFeature.Install(scene.Pipeline, late, early);
 
         scene.RenderFrame();
 
@@ -32,7 +33,7 @@ public sealed class PassSequenceTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         int maskId = ShaderIds.Get("_TestMask");
-        var pass = new LoggingPass("Mrt", 300, [])
+        var pass = new LoggingPass("Mrt", PipelineEvent.AfterOpaques, [])
         {
             OnSetup = (p, commands, frame) =>
             {
@@ -41,7 +42,7 @@ public sealed class PassSequenceTests
             },
             OnConfigure = p => p.Clear(ClearFlags.Color, new Color(0, 0, 0, 1)),
         };
-        TestFeature.Install(scene.Pipeline, pass);
+        PassFeature.Install(scene.Pipeline, pass);
 
         scene.RenderFrame();
 
@@ -66,9 +67,9 @@ public sealed class PassSequenceTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        var asks = new LoggingPass("Asks", 500, []);
+        var asks = new LoggingPass("Asks", PipelineEvent.AfterTransparents, []);
         asks.ConfigureInput(input);
-        TestFeature.Install(scene.Pipeline, asks);
+        PassFeature.Install(scene.Pipeline, asks);
 
         scene.RenderFrame();
 
@@ -88,7 +89,7 @@ public sealed class PassSequenceTests
         effect.strength.Value = 3f;
         effect.strength.Overridden = true;
         float seen = 0;
-        TestFeature.Install(scene.Pipeline, new TestPass("Reads", 300, (_, frame) => seen = frame.Volumes.Get<TestEffect>().strength.Value));
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Reads", PipelineEvent.AfterOpaques, (_, frame) => seen = frame.Volumes.Get<TestEffect>().strength.Value));
 
         scene.RenderFrame();
 
@@ -100,7 +101,7 @@ public sealed class PassSequenceTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        TestFeature.Install(scene.Pipeline, new TestPass("Balanced", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Balanced", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get("Balanced");
             commands.SetGlobalFloat("_TestValue", 1);
@@ -114,7 +115,7 @@ public sealed class PassSequenceTests
         Assert.Equal(before, CommandListPool.Outstanding);
         Assert.Empty(scene.Log.Texts);
 
-        TestFeature.Install(scene.Pipeline, new TestPass("Leaks", 300, (_, _) => CommandListPool.Get("Leaked")));
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Leaks", PipelineEvent.AfterOpaques, (_, _) => CommandListPool.Get("Leaked")));
         scene.RenderFrame();
         scene.RenderFrame();
 
@@ -130,7 +131,7 @@ public sealed class PassSequenceTests
         int id = ShaderIds.Get("_TestLeftOver");
         var desc = new TargetDesc(24, 8, TextureFormat.Rgba16F);
         TargetTexture? left = null;
-        TestFeature.Install(scene.Pipeline, new TestPass("Leaves", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Leaves", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.GetTemporary(id, desc);
@@ -150,7 +151,7 @@ public sealed class PassSequenceTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        TestFeature.Install(scene.Pipeline, new TestPass("Samples", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Samples", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.EndSample("never opened");
@@ -181,7 +182,7 @@ public sealed class PassSequenceTests
         using var scene = new RecordingScene();
         scene.AddCamera("A", new Vector3(0, 0, -5));
         scene.AddCamera("B", new Vector3(0, 0, -5), depth: 1);
-        TestFeature.Install(scene.Pipeline, new TestPass("P1", 300), new TestPass("P2", 600));
+        PassFeature.Install(scene.Pipeline, new CallbackPass("P1", PipelineEvent.AfterOpaques), new CallbackPass("P2", PipelineEvent.PostProcessing));
 
         scene.RenderFrame();
         scene.RenderFrame();
@@ -195,7 +196,7 @@ public sealed class PassSequenceTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         int id = ShaderIds.Get("_TestDiscard");
-        TestFeature.Install(scene.Pipeline, new TestPass("Discard", 500, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Discard", PipelineEvent.AfterTransparents, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.GetTemporary(id, new TargetDesc(8, 8, DepthBits: 24));
@@ -230,7 +231,7 @@ public sealed class PassSequenceTests
             """)!;
         var image = new TargetTexture("Image", new TargetDesc(4, 4, RandomWrite: true));
         int resultId = ShaderIds.Get("Result");
-        TestFeature.Install(scene.Pipeline, new TestPass("Bind", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Bind", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.SetComputeTexture(compute, 1, resultId, image);

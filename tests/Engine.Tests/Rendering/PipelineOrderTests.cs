@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -10,9 +11,9 @@ public sealed class PipelineOrderTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5)).PostProcessing = true;
-        TestFeature.Install(scene.Pipeline,
-            new TestPass("P1000", 1000), new TestPass("P300", 300), new TestPass("P550", 550),
-            new TestPass("P250", 250), new TestPass("P300b", 300), new TestPass("P450", 450));
+        PassFeature.Install(scene.Pipeline,
+            new CallbackPass("P1000", PipelineEvent.AfterRendering), new CallbackPass("P300", PipelineEvent.AfterOpaques), new CallbackPass("P550", PipelineEvent.BeforePostProcessing),
+            new CallbackPass("P250", PipelineEvent.BeforeOpaques), new CallbackPass("P300b", PipelineEvent.AfterOpaques), new CallbackPass("P450", PipelineEvent.BeforeTransparents));
 
         scene.RenderFrame();
 
@@ -45,9 +46,9 @@ public sealed class PipelineOrderTests
         TargetTexture? seen = null;
         var setups = 0;
         var cleanups = 0;
-        var first = new TestPass("Allocates", 200, (context, frame) => { }) { Setup = c => { setups++; c.GetTemporary(kept, new TargetDesc(8, 8)); }, Cleanup = _ => cleanups++ };
-        var second = new TestPass("Reads", 900, (context, frame) => seen = scene.World.Globals.GetTexture(kept) as TargetTexture) { Setup = _ => setups++, Cleanup = _ => cleanups++ };
-        TestFeature.Install(scene.Pipeline, first, second);
+        var first = new CallbackPass("Allocates", PipelineEvent.AfterPrePasses, (context, frame) => { }) { Setup = c => { setups++; c.GetTemporary(kept, new TargetDesc(8, 8)); }, Cleanup = _ => cleanups++ };
+        var second = new CallbackPass("Reads", PipelineEvent.AfterRendering - 100, (context, frame) => seen = scene.World.Globals.GetTexture(kept) as TargetTexture) { Setup = _ => setups++, Cleanup = _ => cleanups++ };
+        PassFeature.Install(scene.Pipeline, first, second);
 
         scene.RenderFrame();
         TargetTexture firstFrame = seen!;
@@ -65,7 +66,7 @@ public sealed class PipelineOrderTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        TestFeature.Install(scene.Pipeline, new TestPass("Throws", 300, (_, _) => throw new InvalidOperationException("broken pass")));
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Throws", PipelineEvent.AfterOpaques, (_, _) => throw new InvalidOperationException("broken pass")));
 
         scene.RenderFrame();
 

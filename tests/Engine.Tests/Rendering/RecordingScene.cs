@@ -1,8 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
-using Mirvo.Engine.Resources;
-using Mirvo.Engine.Scene;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -29,88 +28,36 @@ internal sealed class RecordingScene : IDisposable
           end
         """;
 
+    private readonly RenderScene _scene = RenderScene.Recording(RenderSceneContent.Empty);
+
     public RecordingScene()
     {
-        Engine = new Engine(ContentRoot.BesideProgram);
-        Engine.Log.AddSink(Log);
-        Engine.Display.Resize(320, 180);
-        Device = new RecordingDevice();
-        Pipeline = new CameraPipeline(Engine, Device);
-        Engine.Renderer = Pipeline;
         TwoPass = World.Shaders.Parse("TwoPass.shader", TwoPassShader)!;
         OtherOnly = World.Shaders.Parse("OtherOnly.shader", TwoPassShader.Replace("LightMode=StandardForward", "LightMode=Unused", StringComparison.Ordinal))!;
     }
 
-    public Engine Engine { get; }
-    public RecordingDevice Device { get; }
-    public CameraPipeline Pipeline { get; }
-    public MemoryLogSink Log { get; } = new();
-    public RenderWorld World => Engine.Rendering;
+    public Engine Engine => _scene.Engine;
+    public RecordingDevice Device => _scene.Recorder;
+    public CameraPipeline Pipeline => _scene.Pipeline;
+    public MemoryLogSink Log => _scene.Log;
+    public RenderWorld World => _scene.World;
     public Shader TwoPass { get; }
     public Shader OtherOnly { get; }
 
-    public Camera AddCamera(string name, Vector3 position, float depth = 0, bool main = false)
-    {
-        var obj = new SceneObject(name, Engine);
-        obj.Transform.LocalPosition = position;
-        Camera camera = obj.AddComponent<Camera>();
-        camera.Depth = depth;
-        camera.Main = main;
-        camera.PostProcessing = false;
-        return camera;
-    }
+    /// <summary>A camera with post-processing off.</summary>
+    public Camera AddCamera(string name, Vector3 position, float depth = 0, bool main = false) =>
+        _scene.AddCamera(name, position, depth, main, postProcessing: false);
 
-    public MeshDrawer AddBox(string name, Vector3 position, int queue = -1, int layer = 0, Shader? shader = null)
-    {
-        var obj = new SceneObject(name, Engine) { Layer = layer };
-        obj.Transform.LocalPosition = position;
-        MeshDrawer drawer = obj.AddComponent<MeshDrawer>();
-        drawer.Mesh = BuiltinMeshes.Cube;
-        drawer.Material = new Material(shader ?? TwoPass, name) { RenderQueue = queue };
-        return drawer;
-    }
+    public MeshDrawer AddBox(string name, Vector3 position, int queue = -1, int layer = 0, Shader? shader = null) =>
+        _scene.AddObject(name, BuiltinMeshes.Cube, new Material(shader ?? TwoPass, name) { RenderQueue = queue }, position, layer);
 
-    public void RenderFrame() => Engine.RunFrame(1 / 60.0);
+    public void RenderFrame() => _scene.RenderFrame();
 
     /// <summary>Names of the drawers drawn, in order, optionally only inside the group <paramref name="group"/>.</summary>
-    public List<string> DrawnObjects(string? group = null)
-    {
-        var names = new List<string>();
-        var open = new Stack<string>();
-        foreach (RecordedEvent e in Device.Events)
-        {
-            if (e.Kind == RecordedEventKind.PushGroup)
-                open.Push(e.Name!);
-            else if (e.Kind == RecordedEventKind.PopGroup)
-                open.Pop();
-            else if (e.Kind == RecordedEventKind.Draw && e.Draw.Kind == DrawKind.Renderer && (group is null || open.Contains(group)))
-                names.Add(e.Draw.Drawer!.Name);
-        }
-        return names;
-    }
+    public List<string> DrawnObjects(string? group = null) => _scene.DrawnObjects(group);
 
     /// <summary>The groups directly inside each camera's group, in order, as "camera: group".</summary>
-    public List<string> CameraSteps()
-    {
-        var steps = new List<string>();
-        var open = new List<string>();
-        foreach (RecordedEvent e in Device.Events)
-        {
-            if (e.Kind == RecordedEventKind.PushGroup)
-            {
-                if (open.Count == 1)
-                    steps.Add($"{open[0]}: {e.Name}");
-                else if (open.Count == 0)
-                    steps.Add(e.Name!);
-                open.Add(e.Name!);
-            }
-            else if (e.Kind == RecordedEventKind.PopGroup)
-            {
-                open.RemoveAt(open.Count - 1);
-            }
-        }
-        return steps;
-    }
+    public List<string> CameraSteps() => _scene.CameraSteps();
 
-    public void Dispose() => Pipeline.Dispose();
+    public void Dispose() => _scene.Dispose();
 }

@@ -165,7 +165,7 @@ public sealed class RendererConfigurationTests
 
     private sealed class ThrowingAddFeature : RendererFeature
     {
-        public override void Create()
+        public override void Create(RenderWorld world)
         {
         }
 

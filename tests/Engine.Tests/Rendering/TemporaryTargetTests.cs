@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
@@ -13,7 +14,7 @@ public sealed class TemporaryTargetTests
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         int id = ShaderIds.Get("_TestTemp");
         var seen = new List<Texture?>();
-        TestFeature.Install(scene.Pipeline, new TestPass("Temps", 300, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Temps", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get("Temps");
             commands.ReleaseTemporary(ShaderIds.Get("_NeverAllocated"));
@@ -45,7 +46,7 @@ public sealed class TemporaryTargetTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         var material = new Material(scene.TwoPass, "Effect");
-        TestFeature.Install(scene.Pipeline, new TestPass("Blits", 550, (context, frame) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Blits", PipelineEvent.BeforePostProcessing, (context, frame) =>
         {
             CommandList commands = CommandListPool.Get("Self blit");
             commands.Blit(frame.CameraColor, frame.CameraColor, material, 0);
@@ -71,7 +72,7 @@ public sealed class TemporaryTargetTests
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
         var material = new Material(scene.TwoPass, "Effect");
         var target = new TargetTexture("Out", new TargetDesc(8, 8));
-        TestFeature.Install(scene.Pipeline, new TestPass("Blits", 550, (context, frame) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Blits", PipelineEvent.BeforePostProcessing, (context, frame) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.Blit(frame.CameraColor, target, material);
@@ -89,7 +90,7 @@ public sealed class TemporaryTargetTests
     {
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        TestFeature.Install(scene.Pipeline, new TestPass("Missing", 550, (context, _) =>
+        PassFeature.Install(scene.Pipeline, new CallbackPass("Missing", PipelineEvent.BeforePostProcessing, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.SetRenderTarget(TargetHandle.Named("_NotThere"));

@@ -6,7 +6,7 @@ public sealed class ThrowingConstructorFeature : RendererFeature
 {
     public ThrowingConstructorFeature() => throw new InvalidOperationException("cannot be made");
 
-    public override void Create()
+    public override void Create(RenderWorld world)
     {
     }
 

@@ -1,0 +1,81 @@
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Volumes;
+
+namespace Mirvo.Render;
+
+/// <summary>
+/// The shape most effect renderers share: one volume component tunes the effect, one engine material
+/// draws it. Per camera, <see cref="Setup"/> keeps the camera's blended <typeparamref name="TVolume"/>
+/// and asks <see cref="IsActive"/>; <see cref="Initialize"/> makes the material from
+/// <see cref="ShaderName"/>; <see cref="Render"/> sets the material from the volume
+/// (<see cref="SetMaterialProperties"/>), sets "_MainTex" to the source and draws
+/// <see cref="MaterialPass"/> from source to destination.
+/// <para>
+/// Without a material (its shader is missing; the engine reports that once) or with the volume
+/// inactive when it renders, the source is copied instead: the framework hands the renderer a
+/// destination nothing else writes, and leaving it unwritten would lose the frame.
+/// </para>
+/// </summary>
+/// <typeparam name="TVolume">The volume component that switches and tunes the effect.</typeparam>
+public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
+    where TVolume : VolumeSettings, new()
+{
+    private static readonly int MainTexId = ShaderIds.Get("_MainTex");
+
+    private TVolume? m_VolumeComponent;
+    private Material? m_Material;
+
+    /// <summary>The name of the shader the effect's material is made from.</summary>
+    protected abstract string ShaderName { get; }
+
+    /// <summary>The shader pass drawn; 0 unless a renderer says otherwise.</summary>
+    protected virtual int MaterialPass => 0;
+
+    /// <summary>The volume component kept by the latest <see cref="Setup"/>, or null before the first.</summary>
+    protected TVolume? VolumeComponent => m_VolumeComponent;
+
+    /// <summary>The material made by <see cref="Initialize"/>; null before it, or when the shader is missing.</summary>
+    protected Material? Material => m_Material;
+
+    /// <summary>Makes the material from <see cref="ShaderName"/>; a missing shader (reported by the engine) leaves none.</summary>
+    public override void Initialize(RenderWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        m_Material = world.CreateEngineMaterial(ShaderName);
+    }
+
+    /// <summary>Keeps the camera's blended volume component; the renderer is active when <see cref="IsActive"/> says so.</summary>
+    public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
+    {
+        m_VolumeComponent = frame.Volumes.Get<TVolume>();
+        return IsActive(m_VolumeComponent);
+    }
+
+    /// <summary>
+    /// Draws the material's pass from <paramref name="source"/> into <paramref name="destination"/>,
+    /// or copies the source when the kept volume is inactive or there is no material.
+    /// </summary>
+    public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
+    {
+        ArgumentNullException.ThrowIfNull(cmd);
+        TVolume? volume = m_VolumeComponent;
+        if (volume is null || !IsActive(volume))
+        {
+            cmd.Blit(source, destination);
+            return;
+        }
+        if (m_Material is not null)
+            SetMaterialProperties(m_Material, volume, frame);
+        cmd.SetGlobalTexture(MainTexId, source);
+        if (m_Material is not null)
+            cmd.Blit(source, destination, m_Material, MaterialPass);
+        else
+            cmd.Blit(source, destination);
+    }
+
+    /// <summary>Whether the blended <paramref name="volume"/> switches the effect on for the camera.</summary>
+    protected abstract bool IsActive(TVolume volume);
+
+    /// <summary>Writes what the shader reads from the blended <paramref name="volume"/> into <paramref name="material"/>, just before the draw is recorded.</summary>
+    protected abstract void SetMaterialProperties(Material material, TVolume volume, in CameraFrame frame);
+}
