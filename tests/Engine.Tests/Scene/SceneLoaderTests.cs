@@ -25,13 +25,19 @@ public sealed class Sample : Component
     public char Initial;
     public Settings Settings = new();
     public SceneObject? Target;
+    public Transform? Anchor;
     public TextLabel? TargetLabel;
+    [FormerName("legacyTotal")] public int Total;
+    public ComponentEvent Changed = new();
 #pragma warning disable CS0649 // set by the scene file
     [SceneField] private SceneObject? _hidden;
 #pragma warning restore CS0649
     public bool SawFieldsOnCreate;
 
     public SceneObject? Hidden => _hidden;
+
+    public void Touch() { }
+    public void Take(int value) => Count = value;
 
     protected override void OnCreated() => SawFieldsOnCreate = Count == 7 && Target is not null;
 }
@@ -106,6 +112,13 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Missing/Path" } } ] } ] }""", "Missing/Path")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Initial": 65 } } ] } ] }""", "Initial")]
     [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "rotation")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": 5 } } ] } ] }""", "Changed")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A" } ] } } ] } ] }""", "method")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "Sample", "method": "Nothing" } ] } } ] } ] }""", "Nothing")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "Sample", "method": "Take" } ] } } ] } ] }""", "Take")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "NoSuchType", "method": "Touch" } ] } } ] } ] }""", "NoSuchType")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "Gone", "component": "Sample", "method": "Touch" } ] } } ] } ] }""", "Gone")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "B", "component": "Sample", "method": "Touch" } ] } } ] }, { "name": "B" } ] }""", "'B' has no Sample")]
     public void A_bad_entry_is_one_warning_and_the_rest_loads(string json, string named)
     {
         var host = Load(json);
@@ -113,6 +126,54 @@ public sealed class SceneLoaderTests
         var warning = Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning);
         Assert.Contains(named, warning.Text);
         Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+    }
+
+    [Fact]
+    public void A_transform_field_gets_the_transform_of_the_object_at_the_path()
+    {
+        var host = Load("""
+        { "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Anchor": "A/B" } } ], "children": [ { "name": "B" } ] } ] }
+        """);
+
+        SceneObject a = host.Engine.ActiveScene.Roots[0];
+        Assert.Same(a.Transform.Children[0], a.GetComponent<Sample>()!.Anchor);
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("""{ "legacyTotal": 3 }""", 3)]
+    [InlineData("""{ "legacyTotal": 3, "Total": 4 }""", 4)]
+    [InlineData("""{ "Total": 4, "legacyTotal": 3 }""", 4)]
+    public void A_field_reads_data_under_its_former_name_unless_its_current_name_is_there(string fields, int expected)
+    {
+        var host = Load($$"""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": {{fields}} } ] } ] }""");
+
+        Assert.Equal(expected, host.Engine.ActiveScene.Roots[0].GetComponent<Sample>()!.Total);
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_hidden_object_and_what_lies_under_it_are_not_found_by_name_or_path()
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), """
+        { "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Helper/Part" } } ] } ] }
+        """);
+        var host = new HeadlessEngine(content);
+        host.Engine.Types.Add(typeof(SceneLoaderTests).Assembly);
+        var helper = new SceneObject("Helper", host.Engine) { Flags = SceneObjectFlags.HiddenAndNeverSaved };
+        new SceneObject("Part", host.Engine).Transform.SetParent(helper.Transform);
+        helper.KeepAcrossLoads();
+
+        host.Engine.LoadScene("test");
+
+        Assert.Contains("Helper/Part", Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning).Text);
+        Assert.Null(host.Engine.FindObject("Helper"));
+        Assert.Null(host.Engine.FindObject("Part"));
+        helper.Flags = SceneObjectFlags.NeverSaved;
+        Assert.Same(helper, host.Engine.FindObject("Helper"));
+        Assert.Equal("Part", host.Engine.FindObject("Part")?.Name);
     }
 
     [Theory]
