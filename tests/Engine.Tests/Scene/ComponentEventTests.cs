@@ -20,9 +20,7 @@ public sealed class ComponentEventTests
     [Fact]
     public void Listeners_wired_in_the_scene_run_in_file_order_past_a_throwing_or_destroyed_one()
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), """
+        var host = SceneFiles.Load("""
         { "objects": [
           { "name": "Bell", "components": [ { "type": "Chime", "fields": { "Rung": [
               { "object": "Tower/Left", "component": "Chime", "method": "Ding" },
@@ -35,9 +33,6 @@ public sealed class ComponentEventTests
           { "name": "Gone", "components": [ { "type": "Chime" } ] }
         ] }
         """);
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(ComponentEventTests).Assembly);
-        host.Engine.LoadScene("test");
         var bell = host.Engine.FindObject("Bell")!.GetComponent<Chime>()!;
         bell.Rung.Add(() => Chime.Heard.Add("code"));
         SceneObject.DestroyNow(host.Engine.FindObject("Gone")!);

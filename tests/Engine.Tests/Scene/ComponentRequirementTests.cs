@@ -74,13 +74,7 @@ public sealed class ComponentRequirementTests
     [InlineData("""[ { "type": "Helper", "fields": { "Level": 3 } }, { "type": "Needy" } ]""")]
     public void A_scene_file_that_lists_the_required_component_too_gets_it_once_with_its_fields(string components)
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), $$"""{ "objects": [ { "name": "A", "components": {{components}} } ] }""");
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(ComponentRequirementTests).Assembly);
-
-        host.Engine.LoadScene("test");
+        var host = SceneFiles.Load($$"""{ "objects": [ { "name": "A", "components": {{components}} } ] }""");
 
         SceneObject obj = host.Engine.ActiveScene.Roots[0];
         var helper = Assert.IsType<Helper>(Assert.Single(obj.Components, c => c is Helper));

@@ -50,17 +50,6 @@ public sealed class ObjectCopyTests
 {
     private readonly HeadlessEngine _host = new();
 
-    private static HeadlessEngine LoadScene(string json)
-    {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), json);
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(ObjectCopyTests).Assembly);
-        host.Engine.LoadScene("test");
-        return host;
-    }
-
     [Fact]
     public void A_copy_has_the_template_s_values_with_inner_references_pointing_into_the_copy()
     {
@@ -180,7 +169,7 @@ public sealed class ObjectCopyTests
     [Fact]
     public void Listeners_wired_in_the_scene_follow_the_copy_and_those_added_by_code_stay_behind()
     {
-        var host = LoadScene("""
+        var host = SceneFiles.Load("""
         { "objects": [
           { "name": "Crate", "components": [ { "type": "Gadget", "fields": { "Opened": [
               { "object": "Crate/Lid", "component": "Gadget", "method": "Ping" },

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
+using Mirvo.Engine.Tests.Scene;
 using Mirvo.Engine.Volumes;
 using Mirvo.Tests.Shared;
 
@@ -139,13 +140,8 @@ public sealed class VolumeStackTests
     [InlineData("""{ "Components": [ null, { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect", "strength": 3 } ] }""")]
     public void A_null_profile_list_or_entry_from_a_scene_file_does_not_break_blending(string profile)
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "v.json"),
+        var host = SceneFiles.Load(
             "{ \"objects\": [ { \"name\": \"V\", \"components\": [ { \"type\": \"Mirvo.Engine.Volumes.Volume\", \"fields\": { \"Profile\": " + profile + " } } ] } ] }");
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(TestEffect).Assembly);
-        host.Engine.LoadScene("v");
 
         host.Engine.Volumes.Blend();
 
@@ -155,18 +151,13 @@ public sealed class VolumeStackTests
     [Fact]
     public void Volumes_read_from_a_scene_file_keep_their_bounds()
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "v.json"), """
+        var host = SceneFiles.Load("""
         { "objects": [ { "name": "Global Volume", "components": [ { "type": "Mirvo.Engine.Volumes.Volume", "fields": {
             "Weight": 0.5,
             "Profile": { "Components": [ { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect",
               "blend": 4, "strength": { "override": true, "value": 3 }, "enabled": { "override": false, "value": true },
               "steps": 12, "centre": [2, 0, 4], "detail": "High" } ] } } } ] } ] }
         """);
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(TestEffect).Assembly);
-        host.Engine.LoadScene("v");
 
         host.Engine.Volumes.Blend();
         TestEffect b = host.Engine.Volumes.Get<TestEffect>();
