@@ -148,7 +148,10 @@ public sealed class Engine
         return ActiveScene;
     }
 
-    /// <summary>The first object named <paramref name="name"/> that is active in the hierarchy, searching the active scene first, depth first.</summary>
+    /// <summary>
+    /// The first object named <paramref name="name"/> that is active in the hierarchy and not hidden
+    /// (<see cref="SceneObjectFlags.Hidden"/>), searching the active scene first, depth first.
+    /// </summary>
     public SceneObject? FindObject(string name) => FindIn(ActiveScene.Roots, name) ?? FindIn(KeptObjects.Roots, name);
 
     internal void KeepAcrossLoads(SceneObject obj)
@@ -373,7 +376,7 @@ public sealed class Engine
 
     private static SceneObject? FindActive(SceneObject obj, string name)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || (obj.Flags & SceneObjectFlags.Hidden) != 0)
             return null;
         if (obj.Name == name)
             return obj;

@@ -1,10 +1,12 @@
+using Mirvo.Engine.Scene;
+
 namespace Mirvo.Engine.Animation;
 
 /// <summary>
 /// A keyed curve: cubic Hermite segments between keys sorted by time, clamped to the first and last
-/// key's value outside them. An empty curve is 0 everywhere.
+/// key's value outside them. An empty curve is 0 everywhere. An object copy gets a curve of its own.
 /// </summary>
-public sealed class Curve
+public sealed class Curve : ISceneCopyable
 {
     private CurveKey[] _keys;
 
@@ -52,6 +54,8 @@ public sealed class Curve
 
     /// <summary>Replaces the keys.</summary>
     public void SetKeys(params CurveKey[] keys) => _keys = SortedByTime(keys);
+
+    object ISceneCopyable.CopyForObject(SceneObjectCopier copier) => new Curve(_keys);
 
     // Insertion sort: stable, unlike Array.Sort, so that two keys at one time stay a step in the
     // order given; curves have few keys.

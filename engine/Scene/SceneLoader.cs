@@ -14,14 +14,19 @@ namespace Mirvo.Engine.Scene;
 ///                  "children": [ ... ] } ] }
 /// </code>
 /// Rotations are Euler angles in degrees; references name an object by its path of names from a
-/// root ("Splash/Logo"). Included scenes add their objects first, into the same scene, and can be
-/// referred to the same way. Components get their fields and references before any of them is created,
-/// then the objects are switched on in file order. Problems are logged as warnings and skipped; a
-/// file that cannot be read at all is one error and leaves the scene empty.
+/// root ("Splash/Logo"); a field of a transform or component type gets that object's transform or
+/// component. Hidden objects cannot be named. Included scenes add their objects first, into the same
+/// scene, and can be referred to the same way. Components get their fields and references before any
+/// of them is created, then the objects are switched on in file order. A component that another entry
+/// already brought in as a requirement takes its own entry's fields instead of being added twice.
+/// Problems are logged as warnings and skipped; a file that cannot be read at all is one error and
+/// leaves the scene empty.
 /// </summary>
 internal sealed class SceneLoader(Engine engine)
 {
     private readonly List<(SceneObject Object, bool Active)> _created = [];
+    // Components added because another entry required them, not yet claimed by an entry of their own.
+    private readonly List<Component> _addedAsRequirement = [];
 
     private const int MaxIncludeDepth = 8;
     private readonly HashSet<string> _read = [];
@@ -143,11 +148,38 @@ internal sealed class SceneLoader(Engine engine)
             return;
         }
         // The object is still off, so no lifecycle call runs before the fields are in place.
-        Component component = obj.AddComponent(type);
+        Component component = ClaimRequirement(obj, type) ?? AddNotingRequirements(obj, type);
         if (json.TryGetProperty("enabled", out JsonElement enabled) && enabled.ValueKind == JsonValueKind.False)
             component.Enabled = false;
         if (json.TryGetProperty("fields", out JsonElement fields))
             reader.Populate(component, fields, context, $"{where}<{type.Name}>");
+    }
+
+    private Component? ClaimRequirement(SceneObject obj, Type type)
+    {
+        for (int i = 0; i < _addedAsRequirement.Count; i++)
+        {
+            Component added = _addedAsRequirement[i];
+            if (ReferenceEquals(added.SceneObject, obj) && added.GetType() == type)
+            {
+                _addedAsRequirement.RemoveAt(i);
+                return added;
+            }
+        }
+        return null;
+    }
+
+    private Component AddNotingRequirements(SceneObject obj, Type type)
+    {
+        int before = obj.Components.Count;
+        Component component = obj.AddComponent(type);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = before; i < components.Count; i++)
+        {
+            if (!ReferenceEquals(components[i], component))
+                _addedAsRequirement.Add(components[i]);
+        }
+        return component;
     }
 
     private static SceneObject? FindByPath(Scene scene, string path)
@@ -157,11 +189,11 @@ internal sealed class SceneLoader(Engine engine)
             return null;
         foreach (SceneObject root in scene.Roots)
         {
-            if (root.Name != parts[0])
+            if (root.Name != parts[0] || root.IsHidden)
                 continue;
             if (parts.Length == 1)
                 return root;
-            if (root.Transform.Find(parts[1]) is { } found)
+            if (root.Transform.Find(parts[1]) is { Owner.IsHidden: false } found)
                 return found.Owner;
         }
         return null;

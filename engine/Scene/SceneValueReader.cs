@@ -11,8 +11,9 @@ namespace Mirvo.Engine.Scene;
 /// <summary>
 /// Reads field values of scene and configuration files into objects: numbers, texts, enums (by name
 /// or number), vectors and colours (arrays), rectangles, curves, lists and arrays, nested records
-/// (JSON objects, with "$type" for a derived type), and references to scene objects or their
-/// components by path. Values it cannot read are reported and leave the field as constructed.
+/// (JSON objects, with "$type" for a derived type), references to scene objects, their transforms or
+/// their components by path, and the listeners of a <see cref="ComponentEvent"/>. Values it cannot read
+/// are reported and leave the field as constructed.
 /// </summary>
 public sealed class SceneValueReader
 {
@@ -24,9 +25,21 @@ public sealed class SceneValueReader
     /// <summary>Reads values of <paramref name="type"/> (and of types derived from it) with <paramref name="converter"/>.</summary>
     public void AddConverter(Type type, SceneValueConverter converter) => _converters[type] = converter;
 
+    /// <summary>True when values of <paramref name="type"/> are assets read by a converter: named, shared, never copied.</summary>
+    internal bool IsAsset(Type type)
+    {
+        for (Type? t = type; t is not null; t = t.BaseType)
+        {
+            if (_converters.ContainsKey(t))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Sets the members of <paramref name="target"/> named in <paramref name="fields"/>: public fields,
-    /// fields marked <see cref="SceneFieldAttribute"/> and public settable properties, matched by exact name.
+    /// fields marked <see cref="SceneFieldAttribute"/> and public settable properties, matched by exact
+    /// name, or a field by a former name (<see cref="FormerNameAttribute"/>) when the current name is absent.
     /// </summary>
     public void Populate(object target, JsonElement fields, SceneReadContext context, string where)
     {
@@ -41,25 +54,32 @@ public sealed class SceneValueReader
             if (property.Name == "$type")
                 continue;
             string memberWhere = where + "." + property.Name;
-            MemberInfo? member = FindMember(type, property.Name);
+            MemberInfo? member = SceneMembers.Find(type, property.Name);
+            if (member is null && SceneMembers.FindByFormerName(type, property.Name) is { } renamed)
+            {
+                // Data that carries both names was written after the rename: the current name wins.
+                if (fields.TryGetProperty(renamed.Name, out _))
+                    continue;
+                member = renamed;
+            }
             if (member is null)
             {
                 context.Problem($"{memberWhere}: no such field on {type.Name}.");
                 continue;
             }
-            Type memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            if (GetMember(member, target) is ISceneReadable inPlace)
+            Type memberType = SceneMembers.TypeOf(member);
+            if (SceneMembers.Get(member, target) is ISceneReadable inPlace)
             {
                 inPlace.ReadFrom(property.Value, this, context, memberWhere);
                 continue;
             }
             if (IsReference(memberType))
             {
-                QueueReference(property.Value, memberType, context, memberWhere, value => SetMember(member, target, value));
+                QueueReference(property.Value, memberType, context, memberWhere, value => SceneMembers.Set(member, target, value));
                 continue;
             }
             if (TryRead(property.Value, memberType, context, memberWhere, out object? value))
-                SetMember(member, target, value);
+                SceneMembers.Set(member, target, value);
         }
     }
 
@@ -106,6 +126,13 @@ public sealed class SceneValueReader
         }
         if (type.IsEnum)
             return TryReadEnum(json, type, out value);
+        if (type == typeof(ComponentEvent))
+        {
+            var listeners = new ComponentEvent();
+            ReadListeners(json, listeners, context, where);
+            value = listeners;
+            return true;
+        }
         if (type.IsPrimitive || type == typeof(decimal))
         {
             if (json.ValueKind != JsonValueKind.Number)
@@ -280,7 +307,60 @@ public sealed class SceneValueReader
         return true;
     }
 
-    private static bool IsReference(Type type) => type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type);
+    /// <summary>
+    /// Reads the listeners of <paramref name="target"/>: an array of
+    /// <c>{ "object": path, "component": type name, "method": name }</c>, each a public method without
+    /// arguments and result; they are wired in file order once every object of the scene exists.
+    /// </summary>
+    internal void ReadListeners(JsonElement json, ComponentEvent target, SceneReadContext context, string where)
+    {
+        if (json.ValueKind == JsonValueKind.Null)
+            return;
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            context.Problem($"{where}: listeners are an array of {{ \"object\": path, \"component\": type, \"method\": name }}.");
+            return;
+        }
+        int i = 0;
+        foreach (JsonElement item in json.EnumerateArray())
+        {
+            string itemWhere = $"{where}[{i++}]";
+            string? path = StringMember(item, "object"), typeName = StringMember(item, "component"), methodName = StringMember(item, "method");
+            if (path is null || typeName is null || methodName is null)
+            {
+                context.Problem($"{itemWhere}: a listener names its \"object\", \"component\" and \"method\" as texts.");
+                continue;
+            }
+            Type? type = _types.Find(typeName);
+            if (type is null || !typeof(Component).IsAssignableFrom(type))
+            {
+                context.Problem($"{itemWhere}: '{typeName}' is not a component type.");
+                continue;
+            }
+            MethodInfo? method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            if (method is null || method.ReturnType != typeof(void) || method.ContainsGenericParameters)
+            {
+                context.Problem($"{itemWhere}: {type.Name} has no public method {methodName}() without arguments and result.");
+                continue;
+            }
+            context.AddFixup(() =>
+            {
+                SceneObject? obj = context.FindByPath(path);
+                Component? component = obj?.GetComponent(type);
+                if (obj is null)
+                    context.Problem($"{itemWhere}: no object at path '{path}'.");
+                else if (component is null)
+                    context.Problem($"{itemWhere}: '{path}' has no {type.Name}.");
+                else
+                    target.AddWired(component, method);
+            });
+        }
+    }
+
+    private static string? StringMember(JsonElement json, string name) =>
+        json.ValueKind == JsonValueKind.Object && json.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static bool IsReference(Type type) => type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
 
     private static void QueueReference(JsonElement json, Type type, SceneReadContext context, string where, Action<object?> assign)
     {
@@ -303,9 +383,9 @@ public sealed class SceneValueReader
                 context.Problem($"{where}: no object at path '{path}'.");
                 return;
             }
-            if (type == typeof(SceneObject))
+            if (type == typeof(SceneObject) || type == typeof(Transform))
             {
-                assign(obj);
+                assign(type == typeof(Transform) ? obj.Transform : obj);
                 return;
             }
             Component? component = obj.GetComponent(type);
@@ -314,31 +394,6 @@ public sealed class SceneValueReader
             else
                 assign(component);
         });
-    }
-
-    private static MemberInfo? FindMember(Type type, string name)
-    {
-        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            FieldInfo? field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (field is not null && !field.IsInitOnly && (field.IsPublic || field.IsDefined(typeof(SceneFieldAttribute))))
-                return field;
-            PropertyInfo? property = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (property is not null && property.SetMethod is { IsPublic: true })
-                return property;
-        }
-        return null;
-    }
-
-    private static object? GetMember(MemberInfo member, object target) =>
-        member is FieldInfo field ? field.GetValue(target) : ((PropertyInfo)member).GetValue(target);
-
-    private static void SetMember(MemberInfo member, object target, object? value)
-    {
-        if (member is FieldInfo field)
-            field.SetValue(target, value);
-        else
-            ((PropertyInfo)member).SetValue(target, value);
     }
 
     private static string Describe(JsonElement json) => json.ValueKind switch

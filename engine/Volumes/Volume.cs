@@ -17,6 +17,7 @@ public sealed class Volume : Component
     public float Priority { get; set; }
 
     /// <summary>How strongly the volume applies, 0 to 1.</summary>
+    [SceneField]
     public float Weight
     {
         get => _weight;

@@ -33,6 +33,7 @@ public class VolumeValue<T> : VolumeValue
     }
 
     /// <summary>The parameter's value; limited kinds keep it within their bounds.</summary>
+    [SceneField]
     public T Value
     {
         get => _value;

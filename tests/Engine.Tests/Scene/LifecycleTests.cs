@@ -201,15 +201,12 @@ public sealed class LifecycleTests
     [Fact]
     public void Kept_objects_survive_a_scene_load_and_others_are_destroyed()
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "next.json"), """{ "objects": [ { "name": "fresh" } ] }""");
-        var host = new HeadlessEngine(content);
+        var host = SceneFiles.Prepare("""{ "objects": [ { "name": "fresh" } ] }""");
         var kept = new SceneObject("kept", host.Engine);
         kept.KeepAcrossLoads();
         var dropped = new SceneObject("dropped", host.Engine);
 
-        host.Engine.LoadScene("next");
+        host.Engine.LoadScene(SceneFiles.Name);
 
         Assert.False(kept.IsDestroyed);
         Assert.True(dropped.IsDestroyed);

@@ -25,7 +25,10 @@ public sealed class Sample : Component
     public char Initial;
     public Settings Settings = new();
     public SceneObject? Target;
+    public Transform? Anchor;
     public TextLabel? TargetLabel;
+    [FormerName("legacyTotal")] public int Total;
+    public ComponentEvent Changed = new();
 #pragma warning disable CS0649 // set by the scene file
     [SceneField] private SceneObject? _hidden;
 #pragma warning restore CS0649
@@ -33,26 +36,18 @@ public sealed class Sample : Component
 
     public SceneObject? Hidden => _hidden;
 
+    public void Touch() { }
+    public void Take(int value) => Count = value;
+
     protected override void OnCreated() => SawFieldsOnCreate = Count == 7 && Target is not null;
 }
 
 public sealed class SceneLoaderTests
 {
-    private static HeadlessEngine Load(string json)
-    {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "test.json"), json);
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(SceneLoaderTests).Assembly);
-        host.Engine.LoadScene("test");
-        return host;
-    }
-
     [Fact]
     public void Fields_values_and_references_are_set_before_creation()
     {
-        var host = Load("""
+        var host = SceneFiles.Load("""
         { "objects": [
           { "name": "Root", "position": [1, 2, 3], "layer": 5,
             "components": [ { "type": "Sample", "fields": {
@@ -87,7 +82,7 @@ public sealed class SceneLoaderTests
     [Fact]
     public void A_reference_reaches_an_object_the_file_keeps_across_loads()
     {
-        var host = Load("""
+        var host = SceneFiles.Load("""
         { "objects": [
           { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Keeper/Child" } } ] },
           { "name": "Keeper", "keepAcrossLoads": true, "children": [ { "name": "Child" } ] }
@@ -106,13 +101,64 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Missing/Path" } } ] } ] }""", "Missing/Path")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Initial": 65 } } ] } ] }""", "Initial")]
     [InlineData("""{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "rotation")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": 5 } } ] } ] }""", "Changed")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A" } ] } } ] } ] }""", "method")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "Sample", "method": "Nothing" } ] } } ] } ] }""", "Nothing")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "Sample", "method": "Take" } ] } } ] } ] }""", "Take")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "A", "component": "NoSuchType", "method": "Touch" } ] } } ] } ] }""", "NoSuchType")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "Gone", "component": "Sample", "method": "Touch" } ] } } ] } ] }""", "Gone")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Changed": [ { "object": "B", "component": "Sample", "method": "Touch" } ] } } ] }, { "name": "B" } ] }""", "'B' has no Sample")]
     public void A_bad_entry_is_one_warning_and_the_rest_loads(string json, string named)
     {
-        var host = Load(json);
+        var host = SceneFiles.Load(json);
 
         var warning = Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning);
         Assert.Contains(named, warning.Text);
         Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+    }
+
+    [Fact]
+    public void A_transform_field_gets_the_transform_of_the_object_at_the_path()
+    {
+        var host = SceneFiles.Load("""
+        { "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Anchor": "A/B" } } ], "children": [ { "name": "B" } ] } ] }
+        """);
+
+        SceneObject a = host.Engine.ActiveScene.Roots[0];
+        Assert.Same(a.Transform.Children[0], a.GetComponent<Sample>()!.Anchor);
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData("""{ "legacyTotal": 3 }""", 3)]
+    [InlineData("""{ "legacyTotal": 3, "Total": 4 }""", 4)]
+    [InlineData("""{ "Total": 4, "legacyTotal": 3 }""", 4)]
+    public void A_field_reads_data_under_its_former_name_unless_its_current_name_is_there(string fields, int expected)
+    {
+        var host = SceneFiles.Load($$"""{ "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": {{fields}} } ] } ] }""");
+
+        Assert.Equal(expected, host.Engine.ActiveScene.Roots[0].GetComponent<Sample>()!.Total);
+        Assert.Empty(host.Log.Entries);
+    }
+
+    [Fact]
+    public void A_hidden_object_and_what_lies_under_it_are_not_found_by_name_or_path()
+    {
+        var host = SceneFiles.Prepare("""
+        { "objects": [ { "name": "A", "components": [ { "type": "Sample", "fields": { "Target": "Helper/Part" } } ] } ] }
+        """);
+        var helper = new SceneObject("Helper", host.Engine) { Flags = SceneObjectFlags.HiddenAndNeverSaved };
+        new SceneObject("Part", host.Engine).Transform.SetParent(helper.Transform);
+        helper.KeepAcrossLoads();
+
+        host.Engine.LoadScene(SceneFiles.Name);
+
+        Assert.Contains("Helper/Part", Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning).Text);
+        Assert.Null(host.Engine.FindObject("Helper"));
+        Assert.Null(host.Engine.FindObject("Part"));
+        helper.Flags = SceneObjectFlags.NeverSaved;
+        Assert.Same(helper, host.Engine.FindObject("Helper"));
+        Assert.Equal("Part", host.Engine.FindObject("Part")?.Name);
     }
 
     [Theory]
@@ -120,7 +166,7 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "things": [] }""")]
     public void An_unreadable_scene_is_one_error_and_an_empty_scene(string json)
     {
-        var host = Load(json);
+        var host = SceneFiles.Load(json);
 
         Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
         Assert.Empty(host.Engine.ActiveScene.Roots);
@@ -129,7 +175,7 @@ public sealed class SceneLoaderTests
     [Fact]
     public void An_include_whose_name_is_no_path_is_an_error_and_the_rest_loads()
     {
-        var host = Load("""{ "include": [ "bad\u0000name" ], "objects": [ { "name": "A" } ] }""");
+        var host = SceneFiles.Load("""{ "include": [ "bad\u0000name" ], "objects": [ { "name": "A" } ] }""");
 
         Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
         Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);

@@ -2,12 +2,15 @@ using System.Numerics;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
+using Mirvo.Engine.Tests.Scene;
 using Mirvo.Engine.Volumes;
 using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Volumes;
 
 public enum Quality { Low, High }
+
+public sealed class QualityValue(Quality value, bool overridden = false) : EnumValue<Quality>(value, overridden);
 
 public sealed class TestEffect : VolumeSettings
 {
@@ -20,6 +23,9 @@ public sealed class TestEffect : VolumeSettings
     public ColorValue tint = new(Color.Black);
     public EnumValue<Quality> quality = new(Quality.Low);
     public TextureValue mask = new(null);
+    public ClampedIntValue steps = new(3, 0, 7);
+    public Vector3Value centre = new(Vector3.Zero);
+    public QualityValue detail = new(Quality.Low);
 }
 
 public sealed class VolumeStackTests
@@ -61,6 +67,9 @@ public sealed class VolumeStackTests
             e.tint.Value = Color.White; e.tint.Overridden = true;
             e.count.Value = 9; e.count.Overridden = true;
             e.quality.Value = Quality.High; e.quality.Overridden = true;
+            e.steps.Value = 6; e.steps.Overridden = true;
+            e.centre.Value = new Vector3(2, 4, -6); e.centre.Overridden = true;
+            e.detail.Value = Quality.High; e.detail.Overridden = true;
         });
 
         TestEffect b = Blended();
@@ -70,6 +79,9 @@ public sealed class VolumeStackTests
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), b.tint.Value);
         Assert.Equal(9, b.count.Value);
         Assert.Equal(Quality.High, b.quality.Value);
+        Assert.Equal(6, b.steps.Value);
+        Assert.Equal(new Vector3(1, 2, -3), b.centre.Value);
+        Assert.Equal(Quality.High, b.detail.Value);
         Assert.False(b.blend.Overridden); // not overridden by the profile: stays at its default
     }
 
@@ -86,16 +98,18 @@ public sealed class VolumeStackTests
     }
 
     [Theory]
-    [InlineData(1.7f, -3f, 1f, 1f)]
-    [InlineData(0.4f, 5f, 0.4f, 5f)]
-    [InlineData(-0.2f, 0.5f, 0f, 1f)]
-    public void Clamped_and_minimum_kinds_limit_their_own_value(float blend, float size, float expectedBlend, float expectedSize)
+    [InlineData(1.7f, -3f, 9, 1f, 1f, 7)]
+    [InlineData(0.4f, 5f, 4, 0.4f, 5f, 4)]
+    [InlineData(-0.2f, 0.5f, -1, 0f, 1f, 0)]
+    public void Clamped_and_minimum_kinds_limit_their_own_value(float blend, float size, int steps, float expectedBlend, float expectedSize, int expectedSteps)
     {
         var effect = new TestEffect();
         effect.blend.Value = blend;
         effect.size.Value = size;
+        effect.steps.Value = steps;
         Assert.Equal(expectedBlend, effect.blend.Value);
         Assert.Equal(expectedSize, effect.size.Value);
+        Assert.Equal(expectedSteps, effect.steps.Value);
     }
 
     [Fact]
@@ -126,13 +140,8 @@ public sealed class VolumeStackTests
     [InlineData("""{ "Components": [ null, { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect", "strength": 3 } ] }""")]
     public void A_null_profile_list_or_entry_from_a_scene_file_does_not_break_blending(string profile)
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "v.json"),
+        var host = SceneFiles.Load(
             "{ \"objects\": [ { \"name\": \"V\", \"components\": [ { \"type\": \"Mirvo.Engine.Volumes.Volume\", \"fields\": { \"Profile\": " + profile + " } } ] } ] }");
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(TestEffect).Assembly);
-        host.Engine.LoadScene("v");
 
         host.Engine.Volumes.Blend();
 
@@ -142,17 +151,13 @@ public sealed class VolumeStackTests
     [Fact]
     public void Volumes_read_from_a_scene_file_keep_their_bounds()
     {
-        string content = Directory.CreateTempSubdirectory().FullName;
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "v.json"), """
+        var host = SceneFiles.Load("""
         { "objects": [ { "name": "Global Volume", "components": [ { "type": "Mirvo.Engine.Volumes.Volume", "fields": {
             "Weight": 0.5,
             "Profile": { "Components": [ { "$type": "Mirvo.Engine.Tests.Volumes.TestEffect",
-              "blend": 4, "strength": { "override": true, "value": 3 }, "enabled": { "override": false, "value": true } } ] } } } ] } ] }
+              "blend": 4, "strength": { "override": true, "value": 3 }, "enabled": { "override": false, "value": true },
+              "steps": 12, "centre": [2, 0, 4], "detail": "High" } ] } } } ] } ] }
         """);
-        var host = new HeadlessEngine(content);
-        host.Engine.Types.Add(typeof(TestEffect).Assembly);
-        host.Engine.LoadScene("v");
 
         host.Engine.Volumes.Blend();
         TestEffect b = host.Engine.Volumes.Get<TestEffect>();
@@ -161,5 +166,8 @@ public sealed class VolumeStackTests
         Assert.Equal(0.5f, b.blend.Value);   // clamped to 1 in the profile, then half-way from 0
         Assert.Equal(2f, b.strength.Value);
         Assert.False(b.enabled.Value);       // override off: not blended
+        Assert.Equal(7, b.steps.Value);      // clamped to 7 in the profile; integers take the value above weight 0
+        Assert.Equal(new Vector3(1, 0, 2), b.centre.Value);
+        Assert.Equal(Quality.High, b.detail.Value);
     }
 }
