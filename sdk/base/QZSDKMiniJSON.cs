@@ -304,18 +304,57 @@ internal static class QZSDKMiniJSON
             return length;
         }
 
-        private TValue ParseNumber()
+        // A word with a point is a double (0 when it is not one); otherwise an int, then a long. A
+        // JSON number that fits neither (an exponent, or more than 64 bits) is the double it
+        // denotes, and any other word is the long 0. A number beyond the double range reads as
+        // null rather than as an infinity that no sender meant.
+        private TValue? ParseNumber()
         {
             ReadOnlySpan<char> number = NextWord();
             if (number.Contains('.'))
             {
-                return TBuilder.Double(
-                    double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double real) ? real : 0);
+                if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double real))
+                    return TBuilder.Double(0);
+                return double.IsFinite(real) ? TBuilder.Double(real) : null;
             }
             if (int.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out int small))
                 return TBuilder.Int(small);
-            return TBuilder.Long(
-                long.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out long large) ? large : 0);
+            if (long.TryParse(number, NumberStyles.Integer, CultureInfo.InvariantCulture, out long large))
+                return TBuilder.Long(large);
+            if (!IsJsonNumber(number))
+                return TBuilder.Long(0);
+            double value = double.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+            return double.IsFinite(value) ? TBuilder.Double(value) : null;
+        }
+
+        // Whether a word without a point is a number by JSON's grammar: -?(0|[1-9][0-9]*)([eE][+-]?[0-9]+)?
+        private static bool IsJsonNumber(ReadOnlySpan<char> word)
+        {
+            int i = 0;
+            if (i < word.Length && word[i] == '-')
+                i++;
+            if (i == word.Length || !char.IsAsciiDigit(word[i]))
+                return false;
+            if (word[i++] != '0')
+                i = SkipDigits(word, i);
+            if (i < word.Length && word[i] is 'e' or 'E')
+            {
+                i++;
+                if (i < word.Length && word[i] is '+' or '-')
+                    i++;
+                int exponent = i;
+                i = SkipDigits(word, i);
+                if (i == exponent)
+                    return false;
+            }
+            return i == word.Length;
+        }
+
+        private static int SkipDigits(ReadOnlySpan<char> word, int i)
+        {
+            while (i < word.Length && char.IsAsciiDigit(word[i]))
+                i++;
+            return i;
         }
 
         private TOKEN NextToken()

@@ -85,6 +85,10 @@ public sealed class CombineAnswerTests
     [InlineData("""{"status":"10002","message":"cancelled"}""", "cancel", "10002", "cancelled")]
     [InlineData("""{"status":"-1"}""", "failed", "-1", "")]
     [InlineData("""{"status":true,"message":"odd"}""", "failed", "True", "odd")]
+    [InlineData("""{"status":1e5,"message":"big"}""", "failed", "100000", "big")]
+    [InlineData("""{"status":9223372036854775808}""", "failed", "9.223372036854776E+18", "")]
+    // beyond the double range: a JSON null, which reads as the empty text
+    [InlineData("""{"status":1e400,"message":"m","data":{"open_id":"o","token":"t"}}""", "failed", "", "m")]
     public void Other_login_statuses_need_no_data_and_go_to_cancel_or_failed(string json, string callback, string status, string message)
     {
         _combine.QZCombineLoginCallback = new QZCombineLoginCallback(i => Got("success", i), i => Got("cancel", i), i => Got("failed", i));

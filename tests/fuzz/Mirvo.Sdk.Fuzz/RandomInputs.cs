@@ -13,7 +13,7 @@ internal sealed class RandomInputs
     private static readonly string[] Tokens =
     [
         "{", "}", "[", "]", ":", ",", "\"", "\\", "\\u", "\\u00e9", "\\ud83d", "\\u12", "\\q", "true", "tru", "false",
-        "null", "-", ".", "e", "E+", "0", "1", "9", "2147483648", "9223372036854775808", "1.5", "1e3", " ", "\t",
+        "null", "-", ".", "e", "E+", "e-", "0", "1", "9", "2147483648", "9223372036854775808", "1.5", "1e3", "1e400", "0x", " ", "\t",
         "\n", "\u00a0", "\u2028", "\ud800", "\udc00", "é", "日",
     ];
 
@@ -104,7 +104,9 @@ internal sealed class RandomInputs
                 text.Append((random.NextDouble() * Math.Pow(10, random.Next(-30, 30))).ToString("R", CultureInfo.InvariantCulture));
                 break;
             case 3:
-                text.Append(Pick("-", "-0", "1e3", "1.2.3", "1.5e999", "-.5", "00", "1.", "99999999999999999999", "-9223372036854775809"));
+                text.Append(Pick(
+                    "-", "-0", "1e3", "1.2.3", "1.5e999", "-.5", "00", "1.", "99999999999999999999", "-9223372036854775809",
+                    "1e5", "2E3", "-1e-2", "1E+05", "1e400", "-1e400", "1e-400", "0x10", "1e", "1e+", "01e5", "--1"));
                 break;
             default:
                 text.Append(random.Next(10));
