@@ -8,13 +8,13 @@ namespace Mirvo.Desktop;
 /// <summary>Puts the engine and the three subsystems together for the desktop host.</summary>
 internal static class GameWiring
 {
-    public static HostOptions Options(bool headless, int? frames, string? screenshot, (int Width, int Height) size) => new()
+    public static HostOptions Options(bool headless, int? frames, string? screenshot, int width, int height) => new()
     {
         Headless = headless,
         Frames = frames,
         ScreenshotPath = screenshot,
-        Width = size.Width,
-        Height = size.Height,
+        Width = width,
+        Height = height,
         ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
         CreateRenderer = CameraPipeline.CreateForWindow,
         CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log),

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Mirvo.Engine;
+using Mirvo.Engine.Animation;
 using Mirvo.Engine.Assets;
 using Mirvo.Engine.CodeModules;
 using Mirvo.Engine.Gui;
@@ -21,7 +22,9 @@ namespace Mirvo.Boot;
 /// <para>
 /// Every failure ends the chain with its reason in the engine log and leaves the splash up; there
 /// is no retry. Handled failures are <see cref="Log.E(string)"/> lines, anything else reaches the
-/// log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
+/// log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>. Either way the
+/// engine is told (<see cref="Engine.Engine.ReportStartFailure"/>), and so is a splash that cannot
+/// start the chain at all.
 /// </para>
 /// </summary>
 public sealed class Boot : Component
@@ -77,7 +80,7 @@ public sealed class Boot : Component
         // Before anything that can throw: a failure here must not let a second call try again.
         m_Started = true;
         Engine.Packages.Initialize();
-        StartGameAsync().Forget();
+        RunStartChain().Forget();
     }
 
     protected override void OnCreated()
@@ -88,11 +91,52 @@ public sealed class Boot : Component
 
     protected override void OnStarted()
     {
-        if (Flash is null || m_VersionNode is null || m_VersionText is null)
-            Log.W("Boot: the scene does not set Flash, m_VersionNode and m_VersionText; the missing ones are skipped.");
+        if (WhyTheSplashCannotStart() is { } reason)
+            EndChain("Boot: the start chain cannot begin: " + reason);
+        if (m_VersionNode is null || m_VersionText is null)
+            Log.W("Boot: the scene does not set m_VersionNode and m_VersionText; the version label is not shown.");
         Flash?.SetActive(true);
         ConsoleToScreen?.SetActive(Application is { ShowScreenConsole: true });
         m_VersionNode?.SetActive(false);
+    }
+
+    /// <summary>The chain begins with the splash's animator entering a state that carries <see cref="FlashStartState"/>.</summary>
+    private string? WhyTheSplashCannotStart()
+    {
+        if (Flash is null)
+            return "the scene sets no Flash object, whose animator starts it.";
+        if (Flash.GetComponent<Animator>() is not { } animator)
+            return $"the Flash object '{Flash.Name}' has no animator.";
+        foreach (AnimatorState state in animator.States)
+        {
+            foreach (StateBehaviour behaviour in state.Behaviours)
+            {
+                if (behaviour is FlashStartState)
+                    return null;
+            }
+        }
+        return $"no state of the animator on the Flash object '{Flash.Name}' carries {nameof(FlashStartState)}.";
+    }
+
+    /// <summary>Writes why the game cannot start and tells the engine, which ends the desktop run with a failure code.</summary>
+    private void EndChain(string reason)
+    {
+        Log.E(reason);
+        Engine.ReportStartFailure(reason);
+    }
+
+    private async Task RunStartChain()
+    {
+        try
+        {
+            await StartGameAsync();
+        }
+        catch (Exception e)
+        {
+            // The exception itself reaches the log through Forget.
+            Engine.ReportStartFailure($"the start chain failed: {e.Message}");
+            throw;
+        }
     }
 
     private async Task StartGameAsync()
@@ -104,7 +148,7 @@ public sealed class Boot : Component
             .GetMethod("StartGame", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (entry is null)
         {
-            Log.E("Pelk has no type GameStarter with a public static parameterless method StartGame; the game is not started.");
+            EndChain("Pelk has no type GameStarter with a public static parameterless method StartGame; the game is not started.");
             return;
         }
         Log.I("GameStarter.StartGame reached {0} ms after process start", MillisecondsSinceProcessStart());
@@ -123,7 +167,7 @@ public sealed class Boot : Component
         PackageInitResult init = await package.InitializeAsync(options);
         if (!init.Succeeded)
         {
-            Log.E(init.Error);
+            EndChain(init.Error);
             return null;
         }
         m_Version = package.Version;
@@ -131,7 +175,7 @@ public sealed class Boot : Component
             return null;
         if (HotUpdateAssemblies.TryGet("Pelk", out Assembly? pelk))
             return pelk;
-        Log.E("Can't Load Pelk Assembly");
+        EndChain("Can't Load Pelk Assembly");
         return null;
     }
 
@@ -140,7 +184,7 @@ public sealed class Boot : Component
         AssetPackage? package = Engine.Packages.Find(AssembliesPackage);
         if (package is null)
         {
-            Log.E("获取AssembliesPackage失败");
+            EndChain("获取AssembliesPackage失败");
             return false;
         }
         PackageFile list = await package.LoadFileAsync(AOTMetaDataList);
@@ -182,7 +226,7 @@ public sealed class Boot : Component
         AssetPackage? package = Engine.Packages.Find(AssembliesPackage);
         if (package is null)
         {
-            Log.E("获取AssembliesPackage失败");
+            EndChain("获取AssembliesPackage失败");
             return false;
         }
         Task tamsel = LoadHotUpdateDllData(package, "Tamsel");

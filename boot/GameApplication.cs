@@ -9,6 +9,7 @@ namespace Mirvo.Boot;
 /// The boot scene's settings: applies the log level and, when limiting is on, the frame-rate cap on
 /// its first frame, and shows a smoothed frame-time overlay while <see cref="ShowFPS"/> is on. The
 /// settings that nothing here reads are for the hot-update modules.
+/// <para>A <see cref="loglevel"/> outside the enumeration is warned about and replaced by VERBOSE.</para>
 /// </summary>
 public sealed class GameApplication : Component
 {
@@ -61,6 +62,14 @@ public sealed class GameApplication : Component
 
     protected override void OnStarted()
     {
+        if (!Enum.IsDefined(loglevel))
+        {
+            // A scene file may hold any number here; the level it sets is always a named one.
+            string given = ((int)loglevel).ToString(CultureInfo.InvariantCulture);
+            loglevel = LogLevel.VERBOSE;
+            Log.lv = loglevel;
+            Log.W("GameApplication: loglevel " + given + " is none of VERBOSE, DEBUG, INFO, WARN and ERROR; VERBOSE is used.");
+        }
         Log.lv = loglevel;
         Log.I("Log Level: " + Log.lv);
         if (IsLimitFrame)

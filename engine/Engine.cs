@@ -102,6 +102,19 @@ public sealed class Engine
     /// <summary>Reads field values of scene and configuration files; subsystems add converters for their asset kinds.</summary>
     public SceneValueReader SceneValues { get; }
 
+    /// <summary>Why the game could not start, as the first component that said so put it; null while nothing has failed.</summary>
+    public string? StartFailure { get; private set; }
+
+    /// <summary>
+    /// Records that the game cannot start, with the reason (which the reporter also logs). Only the
+    /// first reason is kept; the desktop host ends its run with <see cref="Platform.ExitCode.StartFailed"/>.
+    /// </summary>
+    public void ReportStartFailure(string reason)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(reason);
+        StartFailure ??= reason;
+    }
+
     /// <summary>Runs one frame; <paramref name="unscaledDeltaSeconds"/> is the real time since the previous one.</summary>
     public void RunFrame(double unscaledDeltaSeconds)
     {
@@ -131,7 +144,8 @@ public sealed class Engine
 
     /// <summary>
     /// Replaces the active scene with the scene file content/scenes/<paramref name="name"/>.json.
-    /// Objects kept across loads stay; every other object is destroyed first.
+    /// Objects kept across loads stay; every other object is destroyed first. A file that cannot be
+    /// read is an error on the log and leaves <see cref="Scene.Scene.IsComplete"/> false.
     /// </summary>
     public Scene.Scene LoadScene(string name)
     {

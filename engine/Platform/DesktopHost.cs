@@ -1,22 +1,27 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
-using StbImageWriteSharp;
 
 namespace Mirvo.Engine.Platform;
 
 /// <summary>
 /// Runs the game in a desktop window: opens the window and its GL context, makes the engine, loads
 /// the boot scene and drives the frame loop with real time, frame pacing and key input until the
-/// window closes or the requested frames have run.
+/// window closes, the process is interrupted (Ctrl-C, SIGTERM) or the requested frames have run.
 /// </summary>
 public static class DesktopHost
 {
     private static readonly Color Background = new(0.08f, 0.09f, 0.11f, 1f);
 
-    /// <summary>Runs until done; returns the process exit code. Start-up failures print one line to <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Runs until done and returns the process exit code (<see cref="ExitCode"/>). Each failure that
+    /// sets the code also prints one line to <paramref name="error"/>; the log has the details.
+    /// </summary>
     public static int Run(HostOptions options, TextWriter error)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
         SdlGlWindow window;
         try
         {
@@ -24,32 +29,47 @@ public static class DesktopHost
         }
         catch (PlatformStartException e)
         {
-            error.WriteLine("error: " + e.Message);
-            return 3;
+            return Fail(error, ExitCode.PlatformStart, e.Message);
         }
 
+        Engine engine;
+        string? screenshotProblem;
         using (window)
         {
-            var engine = new Engine(options.ContentRoot);
+            (int width, int height) = window.DrawableSize;
+            if (WindowTargetCheck.Problem(window.Gl, width, height) is { } sizeProblem)
+                return Fail(error, ExitCode.PlatformStart, sizeProblem + ".");
+
+            engine = new Engine(options.ContentRoot);
             engine.Log.AddSink(new ConsoleLogSink());
             foreach (var assembly in options.ComponentAssemblies)
                 engine.Types.Add(assembly);
             engine.Renderer = options.CreateRenderer?.Invoke(engine, window.Gl) ?? new BackgroundClearRenderer(window.Gl, Background);
             engine.GuiRenderer = options.CreateGuiRenderer?.Invoke(engine, window.Gl);
-            (int width, int height) = window.DrawableSize;
-            engine.Display.Resize(width, height);
-            options.Configure?.Invoke(engine);
-            engine.LoadScene(options.BootScene);
-
-            RunLoop(engine, window, options);
-
-            (engine.Renderer as IDisposable)?.Dispose();
-            (engine.GuiRenderer as IDisposable)?.Dispose();
+            try
+            {
+                engine.Display.Resize(width, height);
+                options.Configure?.Invoke(engine);
+                if (!engine.LoadScene(options.BootScene).IsComplete)
+                    return Fail(error, ExitCode.BootSceneUnreadable, $"the boot scene '{options.BootScene}' could not be read (see the log above); nothing to run.");
+                using var stop = new StopRequest();
+                screenshotProblem = RunLoop(engine, window, options, stop);
+            }
+            finally
+            {
+                (engine.Renderer as IDisposable)?.Dispose();
+                (engine.GuiRenderer as IDisposable)?.Dispose();
+            }
         }
-        return 0;
+        if (engine.StartFailure is { } reason)
+            return Fail(error, ExitCode.StartFailed, "the game did not start: " + reason);
+        if (screenshotProblem is not null)
+            return Fail(error, ExitCode.ScreenshotNotWritten, "screenshot not written: " + screenshotProblem + ".");
+        return (int)ExitCode.Success;
     }
 
-    private static void RunLoop(Engine engine, SdlGlWindow window, HostOptions options)
+    /// <summary>Runs frames until the run ends; returns why the requested screenshot was not written, or null.</summary>
+    private static string? RunLoop(Engine engine, SdlGlWindow window, HostOptions options, StopRequest stop)
     {
         var input = new KeyboardInput(engine.Keyboard);
         var pacer = new FramePacer();
@@ -57,8 +77,12 @@ public static class DesktopHost
         int sleepTimeout = int.MinValue;
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
-        while (window.PumpEvents(input))
+        while (true)
         {
+            bool open = window.PumpEvents(input) && !stop.IsRequested;
+            // A run that ends by closing or interruption still draws one more frame for its screenshot.
+            if (!open && options.ScreenshotPath is null)
+                return null;
             (int width, int height) = window.DrawableSize;
             engine.Display.Resize(width, height);
             if (engine.Display.SleepTimeout != sleepTimeout)
@@ -72,38 +96,65 @@ public static class DesktopHost
             last = now;
             frames++;
 
-            bool lastFrame = options.Frames is int limit && frames >= limit;
-            if (lastFrame && options.ScreenshotPath is not null)
-                SaveScreenshot(window, options.ScreenshotPath, engine.Log);
+            bool lastFrame = !open || (options.Frames is int limit && frames >= limit);
+            string? screenshotProblem = lastFrame && options.ScreenshotPath is { } path ? SaveScreenshot(window, path, engine.Log) : null;
             window.Present();
             if (lastFrame)
-                return;
+                return screenshotProblem;
             pacer.Wait(engine.Display.TargetFrameRate);
         }
-        if (options.ScreenshotPath is not null && options.Frames is null)
-            engine.Log.Warning("The window closed before a screenshot frame; no screenshot written.");
     }
 
-    private static void SaveScreenshot(SdlGlWindow window, string path, EngineLog log)
+    private static string? SaveScreenshot(SdlGlWindow window, string path, EngineLog log)
     {
-        try
-        {
-            byte[] pixels = window.ReadBackBuffer(out int width, out int height);
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
-                Directory.CreateDirectory(folder);
-            using FileStream file = File.Create(path);
-            new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
+        byte[] pixels = window.ReadBackBuffer(out int width, out int height);
+        string? problem = ScreenshotFile.Write(path, pixels, width, height);
+        if (problem is null)
             log.Plain($"Screenshot written: {path} ({width}x{height})");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"Screenshot not written to '{path}': {e.Message}");
-        }
+        else
+            log.Error($"Screenshot not written: {problem}.");
+        return problem;
+    }
+
+    private static int Fail(TextWriter error, ExitCode code, string message)
+    {
+        error.WriteLine("error: " + message);
+        return (int)code;
     }
 
     private sealed class KeyboardInput(Input.Keyboard keyboard) : IWindowEventSink
     {
         public void OnKey(int scancode, bool down) => keyboard.SetKey(scancode, down);
+    }
+
+    /// <summary>
+    /// Turns the first Ctrl-C or SIGTERM into a request to end the run after the current frame; a
+    /// second one ends the process as usual, for a run that no longer gets to its next frame.
+    /// </summary>
+    private sealed class StopRequest : IDisposable
+    {
+        private readonly PosixSignalRegistration _interrupt;
+        private readonly PosixSignalRegistration _terminate;
+        private volatile bool _requested;
+
+        public StopRequest()
+        {
+            _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle);
+            _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle);
+        }
+
+        public bool IsRequested => _requested;
+
+        public void Dispose()
+        {
+            _interrupt.Dispose();
+            _terminate.Dispose();
+        }
+
+        private void Handle(PosixSignalContext context)
+        {
+            context.Cancel = !_requested;
+            _requested = true;
+        }
     }
 }

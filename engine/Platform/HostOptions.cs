@@ -10,10 +10,10 @@ public sealed record HostOptions
     /// <summary>Use SDL's offscreen video driver: a real GL context without a display.</summary>
     public bool Headless { get; init; }
 
-    /// <summary>Run this many frames, then exit with 0; null runs until the window closes.</summary>
+    /// <summary>Run this many frames, then end the run; null runs until the window closes or the run is interrupted.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>Write a PNG of the last of <see cref="Frames"/> here; without <see cref="Frames"/> none is written.</summary>
+    /// <summary>Write a PNG of the last frame here: the last of <see cref="Frames"/>, or the frame drawn when the window closes or the run is interrupted. Its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
 
     public int Width { get; init; } = 1280;

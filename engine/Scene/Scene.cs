@@ -10,6 +10,12 @@ public sealed class Scene
     /// <summary>The scene's name (its file name without extension, for a loaded scene).</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// False when the scene's file, or a scene it includes, could not be read (each is an error on
+    /// the engine log); the scene then holds what the readable files gave.
+    /// </summary>
+    public bool IsComplete { get; internal set; } = true;
+
     /// <summary>The root objects in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 

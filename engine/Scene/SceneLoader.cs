@@ -19,8 +19,8 @@ namespace Mirvo.Engine.Scene;
 /// scene, and can be referred to the same way. Components get their fields and references before any
 /// of them is created, then the objects are switched on in file order. A component that another entry
 /// already brought in as a requirement takes its own entry's fields instead of being added twice.
-/// Problems are logged as warnings and skipped; a file that cannot be read at all is one error and
-/// leaves the scene empty.
+/// Problems are logged as warnings and skipped; a file that cannot be read at all is one error, adds
+/// nothing and marks the scene incomplete.
 /// </summary>
 internal sealed class SceneLoader(Engine engine)
 {
@@ -30,12 +30,14 @@ internal sealed class SceneLoader(Engine engine)
 
     private const int MaxIncludeDepth = 8;
     private readonly HashSet<string> _read = [];
+    private bool _unreadable;
 
     public void Load(string name, Scene scene)
     {
         // Objects the file marks "keepAcrossLoads" have moved to the kept scene by the time references resolve.
         var context = new SceneReadContext($"scene '{name}'", p => FindByPath(scene, p) ?? FindByPath(engine.KeptObjects, p), message => engine.Log.Warning(message));
         Read(name, context, 0);
+        scene.IsComplete = !_unreadable;
         context.ResolveReferences();
         // Children first (their roots are still off, so nothing runs), then the roots in file order:
         // switching a root on brings up its whole subtree in one pass.
@@ -58,12 +60,14 @@ internal sealed class SceneLoader(Engine engine)
             return;
         if (depth > MaxIncludeDepth)
         {
+            _unreadable = true;
             engine.Log.Error($"Scene '{name}' is included more than {MaxIncludeDepth} levels deep; not read.");
             return;
         }
         string? path = engine.Content.Resolve($"scenes/{name}.json");
         if (path is null || !File.Exists(path))
         {
+            _unreadable = true;
             engine.Log.Error($"Scene '{name}' not found: expected content/scenes/{name}.json.");
             return;
         }
@@ -74,6 +78,7 @@ internal sealed class SceneLoader(Engine engine)
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
+            _unreadable = true;
             engine.Log.Error($"Scene '{name}' cannot be read: {e.Message}");
             return;
         }
@@ -82,6 +87,7 @@ internal sealed class SceneLoader(Engine engine)
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
             {
+                _unreadable = true;
                 engine.Log.Error($"Scene '{name}' has no \"objects\" array.");
                 return;
             }

@@ -42,7 +42,6 @@ public sealed class GameApplicationTests : IDisposable
     [InlineData(LogLevel.DEBUG, false, 30, new[] { "Log Level: DEBUG" }, -1)]
     [InlineData(LogLevel.WARN, true, 45, new string[0], 45)]
     [InlineData(LogLevel.ERROR, false, 45, new string[0], -1)]
-    [InlineData((LogLevel)(-3), false, 45, new[] { "Log Level: -3" }, -1)]
     public void The_first_frame_applies_the_level_and_the_cap(LogLevel level, bool limit, int rate, string[] lines, int expectedRate)
     {
         Add(a => { a.loglevel = level; a.IsLimitFrame = limit; a.FrameRate = rate; });
@@ -51,6 +50,22 @@ public sealed class GameApplicationTests : IDisposable
         Assert.Equal(level, Log.lv);
         Assert.Equal(expectedRate, _host.Engine.Display.TargetFrameRate);
         Assert.Equal(lines.Select(l => "[Mirvo PRINT][INFO]: " + l), _host.Log.Texts);
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(5)]
+    [InlineData(99)]
+    public void A_level_outside_the_enumeration_is_warned_about_and_the_default_is_used(int level)
+    {
+        var app = Add(a => a.loglevel = (LogLevel)level);
+        _host.Run();
+
+        Assert.Equal(LogLevel.VERBOSE, Log.lv);
+        Assert.Equal(LogLevel.VERBOSE, app.loglevel);
+        Assert.Equal(
+            [$"[Mirvo PRINT][WARN]: GameApplication: loglevel {level} is none of VERBOSE, DEBUG, INFO, WARN and ERROR; VERBOSE is used.", "[Mirvo PRINT][INFO]: Log Level: VERBOSE"],
+            _host.Log.Texts);
     }
 
     [Fact]

@@ -43,6 +43,7 @@ public sealed class StartChainTests(ITestOutputHelper output)
         foreach (string level in new[] { "[DEBUG]: Demo game", "[INFO]: Demo game", "[WARN]: Demo game", "[ERROR]: Demo game" })
             Assert.True(boot.Logged(level), level);
         Assert.NotNull(boot.Engine.FindObject("DemoScene"));
+        Assert.Null(boot.Engine.StartFailure);
 
         // Neither the splash state again nor a second boot scene runs the chain again.
         int registrations = boot.Lines("Load MetaData").Count();
@@ -112,6 +113,7 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.True(boot.RunUntil(() => boot.Sink.Entries.Any(e => e.Kind == LogKind.Exception)), string.Join("\n", boot.Sink.Texts));
 
         Assert.Contains("SHA-256 does not match", boot.Sink.Entries.Single(e => e.Kind == LogKind.Exception).Text);
+        Assert.Contains("SHA-256 does not match", boot.Engine.StartFailure);
         Assert.False(HotUpdateAssemblies.TryGet("Pelk", out _));
         Assert.DoesNotContain(boot.Engine.CodeModules.Loaded, a => a.GetName().Name == "Pelk");
         Assert.False(boot.GameStarted);
@@ -132,6 +134,7 @@ public sealed class StartChainTests(ITestOutputHelper output)
 
         string error = boot.Lines("[ERROR]: ").Single();
         Assert.Contains("signature does not verify", error);
+        Assert.Contains("signature does not verify", boot.Engine.StartFailure);
         Assert.Empty(boot.Engine.CodeModules.Loaded);
         Assert.Equal("Editor", Boot.Instance!.Version);
         Assert.NotNull(boot.Engine.FindObject("Flash"));
@@ -150,6 +153,28 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.True(boot.RunUntil(() => boot.Logged("Can't Load Pelk Assembly")), string.Join("\n", boot.Sink.Texts));
 
         Assert.True(HotUpdateAssemblies.TryGet("Tamsel", out _));
+        Assert.False(boot.GameStarted);
+        Assert.Equal("Can't Load Pelk Assembly", boot.Engine.StartFailure);
+    }
+
+    [Theory]
+    [InlineData("\"Flash\": \"Flash\",", "", "the scene sets no Flash object, whose animator starts it")]
+    [InlineData("\"Flash\": \"Flash\",", "\"Flash\": \"UI\",", "the Flash object 'UI' has no animator")]
+    [InlineData("\"Behaviours\": [ { \"$type\": \"Mirvo.Boot.FlashStartState\" } ]", "\"Behaviours\": []", "no state of the animator on the Flash object 'Flash' carries FlashStartState")]
+    public void A_splash_that_cannot_start_the_chain_is_one_error_line_and_a_start_failure(string original, string replacement, string reason)
+    {
+        using var boot = new BootHarness();
+        string scene = Path.Combine(boot.ContentRoot, "scenes", "boot.json");
+        string text = File.ReadAllText(scene);
+        Assert.Contains(original, text, StringComparison.Ordinal);
+        File.WriteAllText(scene, text.Replace(original, replacement, StringComparison.Ordinal));
+        boot.Start();
+
+        boot.RunFrames(90);
+
+        Assert.Equal([$"[Mirvo PRINT][ERROR]: Boot: the start chain cannot begin: {reason}."], boot.Lines("[ERROR]"));
+        Assert.DoesNotContain(boot.Sink.Entries, e => e.Kind == LogKind.Exception);
+        Assert.Equal($"Boot: the start chain cannot begin: {reason}.", boot.Engine.StartFailure);
         Assert.False(boot.GameStarted);
     }
 

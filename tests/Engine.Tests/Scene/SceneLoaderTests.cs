@@ -115,6 +115,7 @@ public sealed class SceneLoaderTests
         var warning = Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Warning);
         Assert.Contains(named, warning.Text);
         Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+        Assert.True(host.Engine.ActiveScene.IsComplete);
     }
 
     [Fact]
@@ -170,6 +171,7 @@ public sealed class SceneLoaderTests
 
         Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
         Assert.Empty(host.Engine.ActiveScene.Roots);
+        Assert.False(host.Engine.ActiveScene.IsComplete);
     }
 
     [Fact]
@@ -179,14 +181,15 @@ public sealed class SceneLoaderTests
 
         Assert.Single(host.Log.Entries, e => e.Kind == LogKind.Error);
         Assert.Equal("A", host.Engine.ActiveScene.Roots[0].Name);
+        Assert.False(host.Engine.ActiveScene.IsComplete);
     }
 
     [Fact]
     public void A_missing_scene_or_a_path_outside_the_content_is_an_error()
     {
         var host = new HeadlessEngine(Directory.CreateTempSubdirectory().FullName);
-        host.Engine.LoadScene("../../etc/passwd");
-        host.Engine.LoadScene("absent");
+        Assert.False(host.Engine.LoadScene("../../etc/passwd").IsComplete);
+        Assert.False(host.Engine.LoadScene("absent").IsComplete);
 
         Assert.Equal(2, host.Log.Entries.Count(e => e.Kind == LogKind.Error));
     }
