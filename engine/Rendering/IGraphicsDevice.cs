@@ -19,6 +19,12 @@ public interface IGraphicsDevice : IDisposable
 
     void Draw(in DeviceDraw draw);
 
+    /// <summary>
+    /// Whether pass <paramref name="pass"/> of <paramref name="material"/> can draw with these global
+    /// keywords: on OpenGL, whether its program compiles (a failure is logged once, as by a draw).
+    /// </summary>
+    bool CanDraw(Material material, int pass, KeywordSet globalKeywords);
+
     /// <summary>Copies depth between two depth targets of the same size.</summary>
     void CopyDepth(TargetTexture source, TargetTexture destination);
 

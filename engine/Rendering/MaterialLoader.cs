@@ -63,45 +63,55 @@ internal sealed class MaterialLoader(ContentRoot content, EngineLog log, ShaderL
         {
             foreach (JsonProperty property in properties.EnumerateObject())
             {
-                if (!TrySet(material, property))
-                    log.Warning($"Material '{name}': property '{property.Name}' is not declared by '{shader.Name}' or has a value of the wrong kind; skipped.");
+                if (Set(material, property) is { } problem)
+                    log.Warning($"Material '{name}': {problem}");
             }
         }
         return material;
     }
 
-    private bool TrySet(Material material, JsonProperty property)
+    /// <summary>Sets one property from the file; returns what was wrong with it, or null.</summary>
+    private string? Set(Material material, JsonProperty property)
     {
         int id = ShaderIds.Get(property.Name);
         ShaderProperty? declared = material.Shader.FindProperty(id);
         if (declared is null)
-            return false;
+            return $"property '{property.Name}' is not declared by '{material.Shader.Name}'; skipped.";
         JsonElement value = property.Value;
         switch (declared.Kind)
         {
             case PropertyKind.Float when value.ValueKind == JsonValueKind.Number:
                 material.SetFloat(id, value.GetSingle());
-                return true;
+                return null;
             case PropertyKind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
                 material.SetInt(id, i);
-                return true;
+                return null;
             case PropertyKind.Vector or PropertyKind.Color when TryReadNumbers(value, 2, 4, out float[] n):
                 Vector4 v = new(n[0], n[1], n.Length > 2 ? n[2] : 0, n.Length > 3 ? n[3] : declared.Kind == PropertyKind.Color ? 1 : 0);
                 material.Set(id, declared.Kind == PropertyKind.Color ? PropertyValue.OfColor(v) : PropertyValue.OfVector(v));
-                return true;
+                return null;
             case PropertyKind.Matrix when TryReadNumbers(value, 16, 16, out float[] m):
                 material.SetMatrix(id, new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]));
-                return true;
+                return null;
             case PropertyKind.Texture when value.ValueKind == JsonValueKind.String:
-                ImageTexture? texture = findTexture(value.GetString()!);
-                if (texture is null)
-                    return false;
+                string textureName = value.GetString()!;
+                if (findTexture(textureName) is not { } texture)
+                    return $"texture '{textureName}' of '{property.Name}' is missing; '{property.Name}' keeps the default of '{material.Shader.Name}'.";
                 material.SetTexture(id, texture);
-                return true;
+                return null;
             default:
-                return false;
+                return $"property '{property.Name}' of '{material.Shader.Name}' takes {Expected(declared.Kind)}, which its value is not; skipped.";
         }
     }
+
+    private static string Expected(PropertyKind kind) => kind switch
+    {
+        PropertyKind.Float => "a number",
+        PropertyKind.Int => "a whole number",
+        PropertyKind.Vector or PropertyKind.Color => "an array of 2 to 4 numbers",
+        PropertyKind.Matrix => "an array of 16 numbers",
+        _ => "a texture name",
+    };
 
     private static bool TryReadNumbers(JsonElement json, int min, int max, out float[] numbers)
     {

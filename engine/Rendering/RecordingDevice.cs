@@ -105,6 +105,9 @@ public sealed class RecordingDevice : IGraphicsDevice
         });
     }
 
+    /// <summary>True for every pass the shader has: nothing is compiled here.</summary>
+    public bool CanDraw(Material material, int pass, KeywordSet globalKeywords) => (uint)pass < (uint)material.PassCount;
+
     public void CopyDepth(TargetTexture source, TargetTexture destination) =>
         _events.Add(new RecordedEvent { Kind = RecordedEventKind.CopyDepth, Source = source, Destination = destination });
 

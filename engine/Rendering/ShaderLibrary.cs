@@ -6,7 +6,8 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>
 /// Finds shader and compute assets under content/shaders/ by the name their file declares
 /// ("Hidden/Blur" normally lives in content/shaders/Hidden/Blur.shader). Each asset is read once; a
-/// missing or unreadable one is reported once on the engine log and found as null from then on.
+/// missing or unreadable one is reported once on the engine log and found as null from then on; a
+/// file whose first directive declares no name is reported with its line when the folder is first searched.
 /// </summary>
 public sealed class ShaderLibrary
 {
@@ -106,13 +107,17 @@ public sealed class ShaderLibrary
             string extension = Path.GetExtension(path);
             if (extension is not (".shader" or ".compute"))
                 continue;
+            string relative = Path.GetRelativePath(_content.FullPath, path).Replace('\\', '/');
             string? declared;
             try
             {
-                declared = ShaderParser.ReadDeclaredName(File.ReadAllText(path));
+                declared = ShaderParser.ReadDeclaredName(relative, File.ReadAllText(path), out string? problem);
+                if (problem is not null)
+                    _log.Error($"Shader file {problem}; it declares no shader and is not used.");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _log.Error($"Shader file {relative} cannot be read: {e.Message}");
                 continue;
             }
             if (declared is not null && !index.TryAdd(declared + extension, path))

@@ -39,16 +39,28 @@ internal sealed class ShaderParser
     /// <summary>The problems found, each naming the file and line.</summary>
     public IReadOnlyList<string> Problems => _problems;
 
-    /// <summary>The name a shader or compute file declares on its first directive, or null.</summary>
-    public static string? ReadDeclaredName(string text)
+    /// <summary>
+    /// The name a shader or compute file declares on its first directive; null when it declares
+    /// none, with the <paramref name="problem"/> naming the file and the line.
+    /// </summary>
+    public static string? ReadDeclaredName(string fileName, string text, out string? problem)
     {
-        foreach (string raw in text.Split('\n'))
+        string keyword = fileName.EndsWith(".compute", StringComparison.Ordinal) ? "compute" : "shader";
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
         {
-            List<string> words = Split(raw);
+            List<string> words = Split(lines[i]);
             if (words.Count == 0)
                 continue;
-            return words.Count >= 2 && words[0] is "shader" or "compute" ? words[1] : null;
+            if (words.Count >= 2 && words[0] is "shader" or "compute")
+            {
+                problem = null;
+                return words[1];
+            }
+            problem = $"{fileName} line {i + 1}: the file must start with: {keyword} \"Name\"";
+            return null;
         }
+        problem = $"{fileName}: the file has no directive; it must start with: {keyword} \"Name\"";
         return null;
     }
 

@@ -175,6 +175,13 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _gl.DrawElements(PrimitiveType.Triangles, mesh.IndexCount, DrawElementsType.UnsignedInt, null);
     }
 
+    public bool CanDraw(Material material, int pass, KeywordSet globalKeywords)
+    {
+        Shader shader = material.Shader;
+        return (uint)pass < (uint)shader.Passes.Count &&
+            ProgramOf(shader.Passes[pass], shader.VariantMask(material.Keywords, globalKeywords)).Handle != 0;
+    }
+
     public void CopyDepth(TargetTexture source, TargetTexture destination)
     {
         GlTexture from = Create(source), to = Create(destination);

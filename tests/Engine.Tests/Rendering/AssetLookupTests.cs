@@ -37,6 +37,54 @@ public sealed class AssetLookupTests
     }
 
     [Fact]
+    public void Each_unusable_material_property_is_one_warning_naming_the_material_and_what_is_wrong()
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        string shaders = Directory.CreateDirectory(Path.Combine(content, "shaders", "Mirvo")).FullName;
+        File.Copy(Path.Combine(ContentRoot.BesideProgram, "shaders", "Mirvo", "StandardLit.shader"), Path.Combine(shaders, "StandardLit.shader"));
+        Directory.CreateDirectory(Path.Combine(content, "materials"));
+        File.WriteAllText(Path.Combine(content, "materials", "Box.json"), """
+            { "shader": "Mirvo/StandardLit",
+              "properties": { "_MainTex": "Chequer", "_Shine": 1, "_Smoothness": "high", "_Tiling": 2, "_Color": [1, 0, 0, 1] } }
+            """);
+        var engine = new Engine(content);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+
+        Material box = engine.Rendering.FindMaterial("Box")!;
+
+        Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 1), box.GetVector(ShaderIds.Get("_Color")));
+        Assert.Equal(
+            [
+                "Texture 'Chequer' not found: expected content/textures/Chequer.png.",
+                "Material 'Box': texture 'Chequer' of '_MainTex' is missing; '_MainTex' keeps the default of 'Mirvo/StandardLit'.",
+                "Material 'Box': property '_Shine' is not declared by 'Mirvo/StandardLit'; skipped.",
+                "Material 'Box': property '_Smoothness' of 'Mirvo/StandardLit' takes a number, which its value is not; skipped.",
+                "Material 'Box': property '_Tiling' of 'Mirvo/StandardLit' takes an array of 2 to 4 numbers, which its value is not; skipped.",
+            ],
+            log.Texts);
+    }
+
+    [Theory]
+    [InlineData("Broken.shader", "// the blur\n\nshadr \"Test/Broken\"\n", "shaders/Broken.shader line 3: the file must start with: shader \"Name\"")]
+    [InlineData("Broken.compute", "compute\n", "shaders/Broken.compute line 1: the file must start with: compute \"Name\"")]
+    [InlineData("Broken.shader", "// nothing here\n", "shaders/Broken.shader: the file has no directive; it must start with: shader \"Name\"")]
+    public void A_shader_file_without_a_readable_header_is_reported_with_its_file_and_line(string file, string text, string problem)
+    {
+        string content = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(content, "shaders")).FullName, file), text);
+        var engine = new Engine(content);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+
+        Assert.Null(engine.Rendering.Shaders.Find("Test/Broken"));
+
+        Assert.Equal(
+            [$"Shader file {problem}; it declares no shader and is not used.", "Shader 'Test/Broken' not found: no file under content/shaders/ declares it."],
+            log.Texts);
+    }
+
+    [Fact]
     public void A_shader_file_that_cannot_be_read_is_null_with_an_error()
     {
         string content = Directory.CreateTempSubdirectory().FullName;

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Resources;
+using Mirvo.Engine.Scene;
+using Mirvo.Tests.Shared;
+
+namespace Mirvo.Engine.Tests.Rendering;
+
+[Collection(OpenGlCollection.Name)]
+public sealed class PresentFallbackTests(OffscreenGl gl)
+{
+    [Theory]
+    [InlineData("shader \"Hidden/Mirvo/Final\"", "shadr \"Hidden/Mirvo/Final\"", "is missing")]
+    [InlineData("MirvoLinearToSrgb(c.rgb)", "MirvoLinearToSrgbX(c.rgb)", "cannot draw its pass 1")]
+    public void An_unusable_final_shader_presents_a_plain_copy_and_says_so_once(string original, string broken, string why)
+    {
+        string content = Directory.CreateTempSubdirectory("mirvo-final-").FullName;
+        CopyFolder(Path.Combine(ContentRoot.BesideProgram, "shaders"), Path.Combine(content, "shaders"));
+        string final = Path.Combine(content, "shaders", "Hidden", "Mirvo", "Final.shader");
+        string text = File.ReadAllText(final);
+        Assert.Contains(original, text, StringComparison.Ordinal);
+        File.WriteAllText(final, text.Replace(original, broken, StringComparison.Ordinal));
+
+        (byte[] pixel, List<string> errors) = Draw(content);
+        Directory.Delete(content, recursive: true);
+
+        // The linear colour as it stands, not encoded and not the white left in the window.
+        Assert.InRange(pixel[0], 126, 129);
+        Assert.InRange(pixel[1], 63, 65);
+        Assert.Equal(255, pixel[2]);
+        Assert.Equal([$"The final shader 'Hidden/Mirvo/Final' {why}; the window shows a plain copy of the camera colour, without its sRGB encoding."], errors);
+    }
+
+    /// <summary>Two frames of one camera over a window cleared to white; the centre pixel and the final shader's errors.</summary>
+    private (byte[] Pixel, List<string> Errors) Draw(string content) => gl.Run(window =>
+    {
+        var engine = new Engine(content);
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
+        using var pipeline = new CameraPipeline(engine, new GlDevice(window.Gl, engine.Log));
+        engine.Renderer = pipeline;
+        Camera camera = new SceneObject("Camera", engine).AddComponent<Camera>();
+        camera.PostProcessing = false;
+        camera.Clear = CameraClear.Color;
+        camera.Background = new Color(0.5f, 0.25f, 1f);
+        window.Gl.ClearColor(1f, 1f, 1f, 1f);
+        window.Gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
+        engine.RunFrame(1 / 60.0);
+        engine.RunFrame(1 / 60.0);
+        byte[] rows = window.ReadBackBuffer(out int w, out int h);
+        int at = (h / 2 * w + w / 2) * 4;
+        return (rows[at..(at + 3)], log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith("The final shader", StringComparison.Ordinal)).Select(e => e.Text).ToList());
+    });
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
