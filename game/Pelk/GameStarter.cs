@@ -25,7 +25,7 @@ public static class GameStarter
         hint.Transform.SetParent(scene.Transform);
         TextLabel label = hint.AddComponent<TextLabel>();
         label.Text = "Loaded from the code package: Tamsel + Pelk";
-        label.Rect = new Rect(0, 460, 1280, 40);
+        label.Rect = DemoLayout.Hint;
         label.Style = new GuiStyle { Alignment = TextAnchor.MiddleCenter, FontSize = 22, TextColor = new Color(0.8f, 0.8f, 0.8f, 1f) };
 
         var sdk = new SceneObject("SdkDemo");

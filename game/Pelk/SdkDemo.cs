@@ -2,6 +2,7 @@ using Mirvo.Engine.Gui;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Scene;
 using Mirvo.Sdk;
+using Tamsel;
 
 namespace Pelk;
 
@@ -12,7 +13,7 @@ namespace Pelk;
 /// </summary>
 public sealed class SdkDemo : Component
 {
-    private static readonly GuiStyle LabelStyle = new() { Alignment = TextAnchor.UpperCenter, FontSize = 28, TextColor = Color.White };
+    private static readonly GuiStyle LabelStyle = new() { Alignment = TextAnchor.MiddleCenter, FontSize = 28, TextColor = Color.White };
 
     /// <summary>What the label shows.</summary>
     public string Status { get; private set; } = "Starting the SDK…";
@@ -55,7 +56,5 @@ public sealed class SdkDemo : Component
         combine.DoInit("0.1.2");
     }
 
-    // Below the middle of the screen, clear of the on-screen console and the version label.
-    protected override void OnGui() =>
-        ImmediateGui.Label(new Rect(0, Engine.Display.Height * 0.78f, Engine.Display.Width, 48), Status, LabelStyle);
+    protected override void OnGui() => ImmediateGui.Label(DemoLayout.Status, Status, LabelStyle);
 }

@@ -4,7 +4,7 @@ using Mirvo.Engine.Scene;
 
 namespace Tamsel;
 
-/// <summary>A centred title whose colour breathes with time: the demo game's first screen.</summary>
+/// <summary>The demo game's title, whose colour breathes with time, where the splash title stood.</summary>
 public sealed class DemoBanner : Component
 {
     public string Text = "Sorrelby";
@@ -20,6 +20,6 @@ public sealed class DemoBanner : Component
             FontSize = FontSize,
             TextColor = new Color(pulse, 0.85f * pulse, 0.4f, 1f),
         };
-        ImmediateGui.Label(new Rect(0, 0, Engine.Display.Width, Engine.Display.Height), Text, style);
+        ImmediateGui.Label(DemoLayout.Title, Text, style);
     }
 }

@@ -55,7 +55,7 @@ public sealed class SceneLoaderTests
               "Settings": { "Strength": 0.5, "Levels": [1, 2] },
               "Target": "Root/Child", "TargetLabel": "Root/Child", "_hidden": "Other" } } ],
             "children": [ { "name": "Child", "active": false,
-              "components": [ { "type": "Mirvo.Engine.Gui.TextLabel", "fields": { "Text": "hi", "Rect": [1, 2, 3, 4] } } ] } ] },
+              "components": [ { "type": "Mirvo.Engine.Gui.TextLabel", "fields": { "Text": "hi", "Rect": { "Left": [0, 1], "Top": [1, -6], "Right": [0.5, 3], "Bottom": [1, -2] } } } ] } ] },
           { "name": "Other" }
         ] }
         """);
@@ -72,7 +72,7 @@ public sealed class SceneLoaderTests
         Assert.Equal("Child", sample.Target!.Name);
         Assert.False(sample.Target.ActiveSelf);
         Assert.Equal("hi", sample.TargetLabel!.Text);
-        Assert.Equal(new Rect(1, 2, 3, 4), sample.TargetLabel.Rect);
+        Assert.Equal(new Rect(1, 714, 642, 4), sample.TargetLabel.Rect.Resolve(1280, 720));
         Assert.Equal("Other", sample.Hidden!.Name);
         Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
         Assert.Equal(5, root.Layer);
