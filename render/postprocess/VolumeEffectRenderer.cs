@@ -8,7 +8,8 @@ namespace Mirvo.Render;
 /// draws it. Per camera, <see cref="Setup"/> keeps the camera's blended <typeparamref name="TVolume"/>
 /// and asks <see cref="IsActive"/>; <see cref="Initialize"/> makes the material from
 /// <see cref="ShaderName"/>; <see cref="Render"/> sets the material from the volume
-/// (<see cref="SetMaterialProperties"/>), sets "_MainTex" to the source and draws
+/// (<see cref="SetMaterialProperties"/>), sets the global <see cref="SourceTextureId"/> ("_MainTex"
+/// unless the shader reads its source under another name) to the source and draws
 /// <see cref="MaterialPass"/> from source to destination.
 /// <para>
 /// Without a material (its shader is missing; the engine reports that once) or with the volume
@@ -30,6 +31,9 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
 
     /// <summary>The shader pass drawn; 0 unless a renderer says otherwise.</summary>
     protected virtual int MaterialPass => 0;
+
+    /// <summary>The property identifier of the global texture the shader reads the source from; "_MainTex" unless a renderer says otherwise.</summary>
+    protected virtual int SourceTextureId => MainTexId;
 
     /// <summary>The volume component kept by the latest <see cref="Setup"/>, or null before the first.</summary>
     protected TVolume? VolumeComponent => m_VolumeComponent;
@@ -66,7 +70,7 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
         }
         if (m_Material is not null)
             SetMaterialProperties(m_Material, volume, frame);
-        cmd.SetGlobalTexture(MainTexId, source);
+        cmd.SetGlobalTexture(SourceTextureId, source);
         if (m_Material is not null)
             cmd.Blit(source, destination, m_Material, MaterialPass);
         else

@@ -8,7 +8,7 @@ namespace Mirvo.Render.Tests;
 public sealed class ContentTests
 {
     [Fact]
-    public void The_main_renderer_configuration_runs_grayscale_then_hologram_after_post_processing()
+    public void The_main_renderer_configuration_runs_the_scan_before_and_grayscale_then_hologram_after_post_processing()
     {
         using var scene = new PostProcessScene();
         using JsonDocument file = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "renderers", "main.json")));
@@ -24,7 +24,7 @@ public sealed class ContentTests
         Assert.Empty(problems);
         Assert.Equal("CustomPostProcess", entry.GetProperty("name").GetString());
         Assert.Empty(feature.PassAt(CustomPostProcessInjectionPoint.AfterOpaqueAndSky)!.Renderers);
-        Assert.Empty(feature.PassAt(CustomPostProcessInjectionPoint.BeforePostProcess)!.Renderers);
+        Assert.Equal([typeof(ScanVolumeRenderer)], feature.PassAt(CustomPostProcessInjectionPoint.BeforePostProcess)!.Renderers.Select(r => r.GetType()));
         IReadOnlyList<CustomPostProcessRenderer> after = feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!.Renderers;
         Assert.Equal([typeof(GrayscaleEffectRenderer), typeof(HologramRenderer)], after.Select(r => r.GetType()));
         Assert.Empty(scene.Log.Texts);

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Volumes;
+using Mirvo.Tests.Shared;
+
+namespace Mirvo.Render.Tests;
+
+/// <summary>The scan shader on the OpenGL device. The waves here use the volume's own centre and radius, never the process-wide scan state.</summary>
+[Collection(OpenGlCollection.Name)]
+public sealed class GlScanEffectTests(OffscreenGl gl)
+{
+    private static readonly Color GroundColor = new(0.2f, 0.3f, 0.4f);
+    private static readonly Color BandColor = new(0f, 1f, 0f);
+
+    [Fact]
+    public void A_wave_of_radius_0_leaves_every_pixel_of_the_scene_as_it_was()
+    {
+        (byte[] without, byte[] with, IReadOnlyList<string> log) = gl.Run(window =>
+        {
+            using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Full);
+            run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+            run.Install(new CustomPostProcess());
+            run.RenderFrame();
+            byte[] before = window.ReadBackBuffer(out _, out _);
+
+            run.Install(ScanFeature());
+            run.AddVolume(profile => OwnWave(profile, Vector3.Zero, radius: 0f, width: 30f));
+            run.RenderFrame();
+            return (before, window.ReadBackBuffer(out _, out _), run.Log.Texts);
+        });
+
+        Assert.Empty(log);
+        Assert.Equal(without, with);
+    }
+
+    [Fact]
+    public void A_wave_colours_the_band_behind_its_front_at_that_world_distance_on_the_ground_and_nowhere_else()
+    {
+        (Dictionary<string, byte[]> pixels, IReadOnlyList<string> log) = gl.Run(window =>
+        {
+            using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+            Camera camera = run.AddCamera("Top", new Vector3(0, 8, 0));
+            camera.Transform.SetLocalEulerAngles(new Vector3(90, 0, 0));
+            Material ground = run.World.CreateEngineMaterial("Mirvo/Unlit")!;
+            ground.SetColor("_Color", GroundColor);
+            run.AddObject("Ground", BuiltinMeshes.Plane, ground, Vector3.Zero);
+            run.Install(ScanFeature());
+            run.AddVolume(profile => OwnWave(profile, Vector3.Zero, radius: 3f, width: 1f));
+            run.RenderFrame();
+
+            var read = new Dictionary<string, byte[]>();
+            foreach ((string name, Vector3 point) in Points)
+            {
+                (int x, int y) = PixelOf(camera, point);
+                read[name] = run.Pixel(x, y);
+            }
+            return (read, run.Log.Texts);
+        });
+
+        Assert.Empty(log);
+        Assert.All(["band +x", "band +z", "band diagonal"], name => AssertNear(BandColor, pixels[name]));
+        Assert.All(["centre", "inside the trail", "ahead of the front"], name => AssertNear(GroundColor, pixels[name]));
+    }
+
+    private static readonly (string, Vector3)[] Points =
+    [
+        ("band +x", new Vector3(2.5f, 0, 0)),
+        ("band +z", new Vector3(0, 0, -2.5f)),
+        ("band diagonal", new Vector3(1.77f, 0, 1.77f)),
+        ("centre", Vector3.Zero),
+        ("inside the trail", new Vector3(1.5f, 0, 0)),
+        ("ahead of the front", new Vector3(0, 0, 3.5f)),
+    ];
+
+    private static CustomPostProcess ScanFeature()
+    {
+        var feature = new CustomPostProcess();
+        feature.settings.renderersBeforePostProcess.Add(typeof(ScanVolumeRenderer).FullName!);
+        return feature;
+    }
+
+    /// <summary>A wave at the volume's own centre and radius whose band is pure <see cref="BandColor"/> all through.</summary>
+    private static void OwnWave(VolumePreset profile, Vector3 centre, float radius, float width)
+    {
+        ScanVolume scan = profile.Add<ScanVolume>();
+        Set(scan.useStaticPosAndRadius, false);
+        Set(scan.pos, centre);
+        Set(scan.radius, radius);
+        Set(scan.width, width);
+        Set(scan.scanMaskIntensity, 100f);
+        Set(scan.mainColor, BandColor);
+    }
+
+    private static void Set<T>(VolumeValue<T> parameter, T value)
+    {
+        parameter.Value = value;
+        parameter.Overridden = true;
+    }
+
+    private static (int X, int Y) PixelOf(Camera camera, Vector3 world)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), camera.WorldToView * camera.Projection);
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * OffscreenGl.Width;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * OffscreenGl.Height;
+        return ((int)x, (int)y);
+    }
+
+    private static void AssertNear(Color expected, byte[] pixel)
+    {
+        Assert.InRange(pixel[0], Srgb.ToByte(expected.R) - 2, Srgb.ToByte(expected.R) + 2);
+        Assert.InRange(pixel[1], Srgb.ToByte(expected.G) - 2, Srgb.ToByte(expected.G) + 2);
+        Assert.InRange(pixel[2], Srgb.ToByte(expected.B) - 2, Srgb.ToByte(expected.B) + 2);
+    }
+}
