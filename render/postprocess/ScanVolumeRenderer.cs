@@ -9,8 +9,9 @@ namespace Mirvo.Render;
 /// <see cref="ScanVolume"/> goes into the material of "Hidden/Mespin/PostProcess/ScanEffect", whose pass 0
 /// reads the source as "_InputTexture" and the scene's depth as "_CameraDepthTexture".
 /// <para>
-/// Active whenever the volume's <c>enableEffect</c> is on, also while no wave runs: the shader then
-/// returns the source unchanged.
+/// Active while the volume's <c>enableEffect</c> is on and there is something to draw: a wave or a debug
+/// view. With neither the shader would return its source unchanged, so the framework is spared a
+/// full-screen pass (and the depth copy it asks for) in every frame without a wave.
 /// </para>
 /// </summary>
 [CustomPostProcess("ScanVolume", CustomPostProcessInjectionPoint.BeforePostProcess)]
@@ -28,8 +29,9 @@ public sealed class ScanVolumeRenderer : VolumeEffectRenderer<ScanVolume>
     /// <summary>"_InputTexture".</summary>
     protected override int SourceTextureId => ShaderIDs.Input;
 
-    /// <summary>Active when the volume's switch is on.</summary>
-    protected override bool IsActive(ScanVolume volume) => volume.IsActive();
+    /// <summary>Active when the volume's switch is on and a wave runs (a radius above 0) or a debug view is chosen.</summary>
+    protected override bool IsActive(ScanVolume volume) =>
+        volume.IsActive() && (Radius(volume) > 0f || volume.debugMode.Value != DebugMode.None);
 
     /// <inheritdoc />
     protected override void SetMaterialProperties(Material material, ScanVolume volume, in CameraFrame frame) =>
@@ -43,17 +45,9 @@ public sealed class ScanVolumeRenderer : VolumeEffectRenderer<ScanVolume>
     {
         m.SetFloat("_debugMode", (float)v.debugMode.Value);
         m.SetFloat("_blendMode", (float)v.blendMode.Value);
-        if (v.useStaticPosAndRadius.Value)
-        {
-            Vector3 centre = ScanVolume.scanPos;
-            m.SetVector("_pos", new Vector4(centre, 0f));
-            m.SetFloat("_radius", ScanVolume.scanRadius);
-        }
-        else
-        {
-            m.SetVector("_pos", new Vector4(v.pos.Value, 0f));
-            m.SetFloat("_radius", v.radius.Value);
-        }
+        Vector3 centre = v.useStaticPosAndRadius.Value ? ScanVolume.scanPos : v.pos.Value;
+        m.SetVector("_pos", new Vector4(centre, 0f));
+        m.SetFloat("_radius", Radius(v));
         m.SetFloat("_width", v.width.Value);
         m.SetFloat("_power", v.power.Value);
         m.SetFloat("_scanMaskIntensity", v.scanMaskIntensity.Value);
@@ -133,6 +127,9 @@ public sealed class ScanVolumeRenderer : VolumeEffectRenderer<ScanVolume>
             m.DisableKeyword("_Distort");
         }
     }
+
+    /// <summary>The wave's radius: the scan state's, or the volume's own when it does not use the static state.</summary>
+    private static float Radius(ScanVolume v) => v.useStaticPosAndRadius.Value ? ScanVolume.scanRadius : v.radius.Value;
 
     private static float Flag(bool value) => value ? 1f : 0f;
 

@@ -14,18 +14,28 @@ public sealed class GlScanEffectTests(OffscreenGl gl)
     private static readonly Color BandColor = new(0f, 1f, 0f);
 
     [Fact]
-    public void A_wave_of_radius_0_leaves_every_pixel_of_the_scene_as_it_was()
+    public void The_shader_with_radius_0_leaves_every_pixel_of_the_scene_as_it_was()
     {
         (byte[] without, byte[] with, IReadOnlyList<string> log) = gl.Run(window =>
         {
             using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Full);
-            run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
-            run.Install(new CustomPostProcess());
             run.RenderFrame();
             byte[] before = window.ReadBackBuffer(out _, out _);
 
-            run.Install(ScanFeature());
-            run.AddVolume(profile => OwnWave(profile, Vector3.Zero, radius: 0f, width: 30f));
+            Material scan = run.World.CreateEngineMaterial("Hidden/Mespin/PostProcess/ScanEffect")!;
+            scan.SetFloat("_radius", 0f);
+            scan.EnableKeyword("_SCANCIRCLE");
+            int sourceId = ShaderIds.Get("_ScanSource");
+            var source = TargetHandle.Named("_ScanSource");
+            run.InstallPasses(CallbackPass.Recording("Scan", PipelineEvent.BeforePostProcessing, (commands, frame) =>
+            {
+                // The shader reads its source under a global name, so it gets a copy, never its own target.
+                commands.GetTemporary(sourceId, frame.Target with { DepthBits = 0 });
+                commands.Blit(frame.CameraColor, source);
+                commands.SetGlobalTexture("_InputTexture", source);
+                commands.Blit(source, frame.CameraColor, scan, 0);
+                commands.ReleaseTemporary(sourceId);
+            }));
             run.RenderFrame();
             return (before, window.ReadBackBuffer(out _, out _), run.Log.Texts);
         });

@@ -134,7 +134,7 @@ public sealed class ScanVolumeRendererTests
         ScanVolume.scanPos = new Vector3(4, 0, 6);
         ScanVolume.scanRadius = 12f;
         Set(scan.pos, new Vector3(-1, 2, -3));
-        Set(scan.radius, -4f);   // raised to its minimum, 0
+        Set(scan.radius, 7f);
 
         scene.RenderFrame();
         Material material = scene.DrawsIn(PassGroup)[0].Draw.Material;
@@ -144,7 +144,7 @@ public sealed class ScanVolumeRendererTests
         (Vector4, float) fromVolume = (material.GetVector(ShaderIds.Get("_pos")), material.GetFloat(ShaderIds.Get("_radius")));
 
         Assert.Equal((new Vector4(4, 0, 6, 0), 12f), fromState);
-        Assert.Equal((new Vector4(-1, 2, -3, 0), 0f), fromVolume);
+        Assert.Equal((new Vector4(-1, 2, -3, 0), 7f), fromVolume);
     }
 
     [Theory]
@@ -164,6 +164,27 @@ public sealed class ScanVolumeRendererTests
         Assert.Equal((outline, distort), (draw.MaterialKeywords!.IsEnabled("_Outline"), draw.MaterialKeywords.IsEnabled("_Distort")));
         Display screen = scene.Engine.Display;
         Assert.Equal(new Vector4(1f / screen.Width, 1f / screen.Height, 0, 0), draw.MaterialValues!.GetVector(ShaderIds.Get("_SceneTexelSize")));
+    }
+
+    [Theory]
+    [InlineData(0f, true, 30f, DebugMode.None, false)]        // no wave
+    [InlineData(-2f, true, 30f, DebugMode.None, false)]
+    [InlineData(0.01f, true, 0f, DebugMode.None, true)]
+    [InlineData(0f, true, 30f, DebugMode.ScanMask, true)]     // a debug view shows even without a wave
+    [InlineData(0f, false, 30f, DebugMode.None, true)]        // the volume's own wave
+    [InlineData(5f, false, 0f, DebugMode.None, false)]
+    public void The_renderer_runs_only_while_there_is_a_wave_or_a_debug_view(float stateRadius, bool useState, float ownRadius, DebugMode debug, bool runs)
+    {
+        using var scene = ScanScene();
+        ScanVolume scan = Override(scene);
+        Set(scan.useStaticPosAndRadius, useState);
+        Set(scan.radius, ownRadius);
+        Set(scan.debugMode, debug);
+        ScanVolume.scanRadius = stateRadius;
+
+        scene.RenderFrame();
+
+        Assert.Equal(runs ? 1 : 0, scene.DrawsIn(PassGroup).Count(d => d.Draw.Material.Name == "Hidden/Mespin/PostProcess/ScanEffect"));
     }
 
     [Fact]
@@ -199,9 +220,10 @@ public sealed class ScanVolumeRendererTests
         Assert.Equal((CommandKind.Blit, source, destination, (Material?)null), (copy.Kind, copy.Source, copy.Destination, copy.Material));
     }
 
-    /// <summary>A camera without depth request and the scan renderer before post-processing.</summary>
+    /// <summary>A camera without depth request, the scan renderer before post-processing, and a wave of radius 1.</summary>
     private static PostProcessScene ScanScene()
     {
+        ScanVolume.scanRadius = 1f;
         var scene = new PostProcessScene();
         scene.AddCamera();
         scene.Feature.settings.renderersBeforePostProcess.Add(typeof(ScanVolumeRenderer).FullName!);

@@ -5,8 +5,9 @@
 //
 // The colour (_mainColor, or the front-middle-trail gradient, times _colorIntensity) is laid on by the
 // colour mask: the flat mask (scanMask shaped by its power and intensity), plus the Fresnel mask
-// (surfaces seen edge-on, normals from the depth) and the Sobel mask (depth edges), times the overlay
-// texture projected on world xz when that is on. _blendMode: 1 lays the colour over the scene,
+// (surfaces seen edge-on, normals from the depth) and the Sobel mask (depth edges: the depth's
+// screen-space gradient relative to the depth), times the overlay texture projected on world xz when
+// that is on. _blendMode: 1 lays the colour over the scene,
 // 2 adds it, 3 first darkens the band towards black. Horizontal bars (_horizontalBarScale bars per
 // screen height, _horizontalBarSize pixels high) are added inside the band.
 //
@@ -19,6 +20,9 @@
 //
 // _radius 0 or below leaves the image exactly unchanged (unless a debug mode is on); _debugMode 1 to 4
 // shows the scan mask, the colour mask, the colour and the added colour on black.
+// Every switch of the effect is a uniform, and not every rasteriser skips the side of a branch that no
+// pixel takes, so texture reads are kept few: only the outline and the distortion, behind their
+// keywords, read more.
 // "_InputTexture", "_CameraDepthTexture" and "_CameraDepthNormalsTexture" are globals and so are not
 // declared here: a declared property would hide the global of the same name.
 shader "Hidden/Mespin/PostProcess/ScanEffect"
@@ -183,16 +187,6 @@ float NormalEdge(vec2 uv, vec2 texel)
     return d;
 }
 
-float SobelEdge(vec2 uv, vec2 texel, float centre)
-{
-    float tl = LinearDepthAt(uv + texel * vec2(-1.0, 1.0)), t = LinearDepthAt(uv + texel * vec2(0.0, 1.0)), tr = LinearDepthAt(uv + texel);
-    float l = LinearDepthAt(uv - vec2(texel.x, 0.0)), r = LinearDepthAt(uv + vec2(texel.x, 0.0));
-    float bl = LinearDepthAt(uv - texel), b = LinearDepthAt(uv - vec2(0.0, texel.y)), br = LinearDepthAt(uv + texel * vec2(1.0, -1.0));
-    float gx = (tr + 2.0 * r + br) - (tl + 2.0 * l + bl);
-    float gy = (tl + 2.0 * t + tr) - (bl + 2.0 * b + br);
-    return clamp(length(vec2(gx, gy)) / max(centre, 1e-4), 0.0, 1.0);
-}
-
 vec3 BandColor(float trail)
 {
     vec3 c = _mainColor.rgb;
@@ -218,6 +212,8 @@ void main()
     vec3 world = WorldAt(uv, depth);
     // Derivatives and implicit-lod reads stay in uniform control flow, before anything branches per pixel.
     vec3 normal = normalize(cross(dFdx(world), dFdy(world)));
+    float centre = LinearDepth(depth);
+    float depthGradient = clamp(length(vec2(dFdx(centre), dFdy(centre))) / max(centre, 1e-4), 0.0, 1.0);
     vec2 overlayUV = world.xz * _textureOverlayMaskScale;
     float overlay = _textureOverlayMaskLod < 0.0 ? texture(_textureOverlayMask, overlayUV).r
                                                  : textureLod(_textureOverlayMask, overlayUV, _textureOverlayMaskLod).r;
@@ -229,7 +225,6 @@ void main()
     float bandWeight = clamp(scanMask, 0.0, 1.0);
 
     vec2 texel = _SceneTexelSize.xy;
-    float centre = LinearDepth(depth);
     vec4 band = scene;
 #if defined(_Distort)
     if (_useDistorteTex > 0.5 && textureSize(_textureDistort, 0).x > 1)
@@ -263,7 +258,7 @@ void main()
         colorMask += pow(1.0 - abs(dot(normal, toCamera)), _fresnelMaskPower) * bandWeight;
     }
     if (_useSobelMask > 0.5)
-        colorMask += SobelEdge(uv, _TargetPixels.zw, centre) * bandWeight;
+        colorMask += depthGradient * bandWeight;
     if (_useTextureOverlayMask > 0.5)
         colorMask *= overlay;
     colorMask = clamp(colorMask, 0.0, 1.0);
