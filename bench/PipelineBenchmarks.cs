@@ -24,7 +24,6 @@ public class PipelineBenchmarks
     public void SetupConfigured()
     {
         Start();
-        _engine.Types.Add(typeof(Mirvo.Render.KessaVolumeBase).Assembly);
         _pipeline.LoadRenderers();
         // Both effects of the main configuration on, as the boot scene's volume (with the glitch switched on) has them.
         var volume = new SceneObject("Global Volume", _engine).AddComponent<Volume>();
@@ -62,6 +61,8 @@ public class PipelineBenchmarks
         _engine = new GameEngine(ContentRoot.BesideProgram);
         _device = new RecordingDevice();
         _pipeline = new CameraPipeline(_engine, _device);
+        // The world scene includes the render features' demo scenes.
+        _engine.Types.Add(typeof(KessaVolumeBase).Assembly);
         _engine.LoadScene("world");
         _engine.RunFrame(1 / 60.0);
     }

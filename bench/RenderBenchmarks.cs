@@ -18,6 +18,8 @@ public class RenderBenchmarks
         _engine = new GameEngine(ContentRoot.BesideProgram);
         var device = new RecordingDevice();
         _pipeline = new CameraPipeline(_engine, device);
+        // The world scene includes the render features' demo scenes.
+        _engine.Types.Add(typeof(Mirvo.Render.KessaVolumeBase).Assembly);
         _engine.LoadScene("world");
         // Start the components and fill every pool and cache once.
         _engine.RunFrame(1 / 60.0);

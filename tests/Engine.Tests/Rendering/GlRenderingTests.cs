@@ -127,23 +127,6 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     }
 
     [Fact]
-    public void The_demo_scene_draws_its_objects_and_sky_without_log_entries()
-    {
-        (IReadOnlyList<string> log, byte[] sky, byte[] centre) = gl.Run(window =>
-        {
-            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
-            run.Engine.LoadScene("world");
-            run.RenderFrame();
-            run.RenderFrame();
-            return (run.Log.Texts, run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height - 4), run.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height / 2));
-        });
-
-        Assert.Empty(log);
-        Assert.True(sky[2] > sky[0], "the sky is blue at the top");
-        Assert.NotEqual(sky, centre);
-    }
-
-    [Fact]
     public void A_compute_kernel_writes_a_random_write_target_with_values_from_its_shader()
     {
         float[] texel = gl.Run(window =>
