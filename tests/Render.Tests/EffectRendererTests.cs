@@ -128,17 +128,8 @@ public sealed class EffectRendererTests
     public void A_hologram_render_that_finds_its_effect_off_copies_its_source_into_the_destination()
     {
         using var scene = new PostProcessScene();
-        Camera camera = scene.AddCamera();
-        var renderer = new HologramRenderer();
-        var frame = new CameraFrame { Camera = camera, Volumes = scene.Engine.Volumes };
-        bool active = renderer.Setup(frame, CustomPostProcessInjectionPoint.AfterPostProcess);
-        CommandList commands = new();
-        TargetHandle source = TargetHandle.Named("_In"), destination = TargetHandle.Named("_Out");
+        scene.AddCamera();
 
-        renderer.Render(commands, source, destination, frame, CustomPostProcessInjectionPoint.AfterPostProcess);
-
-        Assert.False(active);
-        Command copy = Assert.Single(commands.Commands);
-        Assert.Equal((CommandKind.Blit, source, destination, (Material?)null), (copy.Kind, copy.Source, copy.Destination, copy.Material));
+        scene.AssertInactiveRenderCopiesItsSource(new HologramRenderer(), CustomPostProcessInjectionPoint.AfterPostProcess);
     }
 }

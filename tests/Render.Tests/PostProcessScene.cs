@@ -65,5 +65,23 @@ internal sealed class PostProcessScene : IDisposable
 
     public Texture? Global(string name) => Scene.Global(name);
 
+    /// <summary>
+    /// Runs <paramref name="renderer"/>'s set-up for the first camera, outside the pipeline, expects it
+    /// inactive, then renders from "_In" to "_Out" and expects one plain copy between them.
+    /// </summary>
+    public void AssertInactiveRenderCopiesItsSource(CustomPostProcessRenderer renderer, CustomPostProcessInjectionPoint point)
+    {
+        var frame = new CameraFrame { Camera = Engine.Rendering.Cameras[0], Volumes = Engine.Volumes };
+        bool active = renderer.Setup(frame, point);
+        CommandList commands = new();
+        TargetHandle source = TargetHandle.Named("_In"), destination = TargetHandle.Named("_Out");
+
+        renderer.Render(commands, source, destination, frame, point);
+
+        Assert.False(active);
+        Command copy = Assert.Single(commands.Commands);
+        Assert.Equal((CommandKind.Blit, source, destination, (Material?)null), (copy.Kind, copy.Source, copy.Destination, copy.Material));
+    }
+
     public void Dispose() => Scene.Dispose();
 }

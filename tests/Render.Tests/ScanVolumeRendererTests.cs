@@ -208,16 +208,7 @@ public sealed class ScanVolumeRendererTests
         scene.RenderFrame();
         Assert.Empty(scene.DrawsIn(PassGroup));
 
-        var renderer = new ScanVolumeRenderer();
-        var frame = new CameraFrame { Camera = scene.Engine.Rendering.Cameras[0], Volumes = scene.Engine.Volumes };
-        bool active = renderer.Setup(frame, CustomPostProcessInjectionPoint.BeforePostProcess);
-        CommandList commands = new();
-        TargetHandle source = TargetHandle.Named("_In"), destination = TargetHandle.Named("_Out");
-        renderer.Render(commands, source, destination, frame, CustomPostProcessInjectionPoint.BeforePostProcess);
-
-        Assert.False(active);
-        Command copy = Assert.Single(commands.Commands);
-        Assert.Equal((CommandKind.Blit, source, destination, (Material?)null), (copy.Kind, copy.Source, copy.Destination, copy.Material));
+        scene.AssertInactiveRenderCopiesItsSource(new ScanVolumeRenderer(), CustomPostProcessInjectionPoint.BeforePostProcess);
     }
 
     /// <summary>A camera without depth request, the scan renderer before post-processing, and a wave of radius 1.</summary>
