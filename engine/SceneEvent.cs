@@ -1,13 +1,32 @@
+using Mirvo.Engine.Logging;
+
 namespace Mirvo.Engine;
 
 /// <summary>
 /// An engine event whose listeners are called in the order they were added. Raising it allocates
 /// nothing; listeners added or removed while it is raised take effect from the next raise.
+/// <para>
+/// A listener that throws is written to the log as an exception entry and the other listeners are
+/// still called: one faulty listener must not stop what raised the event (a camera's drawing).
+/// </para>
 /// </summary>
 public sealed class SceneEvent<T>
 {
     private readonly Lock _gate = new();
+    private readonly EngineLog? _log;
     private Action<T>[] _listeners = [];
+
+    /// <summary>An event whose failing listeners are written to the log of the engine current when it is raised.</summary>
+    public SceneEvent()
+    {
+    }
+
+    /// <summary>An event whose failing listeners are written to <paramref name="log"/>.</summary>
+    public SceneEvent(EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
 
     /// <summary>Number of listeners.</summary>
     public int Count => _listeners.Length;
@@ -35,11 +54,20 @@ public sealed class SceneEvent<T>
         }
     }
 
-    /// <summary>Calls every listener in order with <paramref name="argument"/>.</summary>
+    /// <summary>Calls every listener in order with <paramref name="argument"/>; a listener's exception is logged, not thrown.</summary>
     public void Raise(T argument)
     {
         Action<T>[] listeners = _listeners;
         for (int i = 0; i < listeners.Length; i++)
-            listeners[i](argument);
+        {
+            try
+            {
+                listeners[i](argument);
+            }
+            catch (Exception e)
+            {
+                (_log ?? EngineLog.Current).WriteException(e);
+            }
+        }
     }
 }

@@ -29,6 +29,9 @@ public readonly struct BoundTargets
 
     public int Height { get; init; }
 
+    /// <summary>True when nothing is bound: no window, no colour and no depth target.</summary>
+    public bool IsEmpty => !Window && Color0 is null && Depth is null;
+
     /// <summary>Colour target <paramref name="index"/>, or null.</summary>
     public TargetTexture? ColorAt(int index) => index switch
     {

@@ -298,9 +298,10 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         if (_context.Camera is null || !_context.Current.Started)
             return;
         CameraSetupStage.ApplyCameraGlobals(_context, _context.Current.Frame);
+        _context.PublishTemporaries();
         BoundTargets bound = _context.Current.Bound;
-        if (bound.Window || bound.Color0 is not null)
-            Device.BindTargets(bound);
+        if (!bound.IsEmpty)
+            _context.Bind(bound);
     }
 
     private void SetFrameGlobals()

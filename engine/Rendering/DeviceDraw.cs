@@ -8,6 +8,8 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 public readonly struct DeviceDraw
 {
+    private static readonly int MainTexId = ShaderIds.Get("_MainTex");
+
     public DrawKind Kind { get; init; }
 
     /// <summary>The scene renderer drawn, for <see cref="DrawKind.Renderer"/>.</summary>
@@ -26,9 +28,39 @@ public readonly struct DeviceDraw
     /// <summary>The blit source (also bound as "_MainTex" in the globals).</summary>
     public Texture? Source { get; init; }
 
+    /// <summary>
+    /// Textures that stand in for what the draw would otherwise sample under their names, looked up
+    /// first: copies of bound targets the draw reads, so it never samples what it draws into. May be null.
+    /// </summary>
+    public PropertyStore? Substitutes { get; init; }
+
     public PropertyStore Globals { get; init; }
     public KeywordSet GlobalKeywords { get; init; }
 
     /// <summary>Swap front and back faces.</summary>
     public bool InvertCulling { get; init; }
+
+    /// <summary>
+    /// The value the draw gives the shader property <paramref name="id"/>: a stand-in, the blit source
+    /// for "_MainTex", the object's value, the material's, the shader's declared default (a declared
+    /// property never reads the global of its name), else the global. <paramref name="fallbackTexture"/>
+    /// names the default texture a sampler gets when the value holds none.
+    /// </summary>
+    public PropertyValue Lookup(int id, out string fallbackTexture)
+    {
+        fallbackTexture = "white";
+        PropertyValue value;
+        if (Substitutes is not null && Substitutes.TryGet(id, out value))
+            return value;
+        if (id == MainTexId && Source is not null)
+            return PropertyValue.OfTexture(Source);
+        if ((Properties is not null && Properties.TryGet(id, out value)) || Material.TryGet(id, out value))
+            return value;
+        if (Material.Shader.FindProperty(id) is { } declared)
+        {
+            fallbackTexture = declared.DefaultTextureName;
+            return declared.Default;
+        }
+        return Globals.TryGet(id, out value) ? value : default;
+    }
 }

@@ -25,6 +25,9 @@ public interface IGraphicsDevice : IDisposable
     /// </summary>
     bool CanDraw(Material material, int pass, KeywordSet globalKeywords);
 
+    /// <summary>Copies the colour of one target into another of the same size and format.</summary>
+    void CopyColor(TargetTexture source, TargetTexture destination);
+
     /// <summary>Copies depth between two depth targets of the same size.</summary>
     void CopyDepth(TargetTexture source, TargetTexture destination);
 

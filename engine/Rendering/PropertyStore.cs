@@ -60,6 +60,17 @@ public class PropertyStore
         return false;
     }
 
+    /// <summary>Forgets every property that holds <paramref name="texture"/>.</summary>
+    public void RemoveTexture(Texture texture)
+    {
+        // Removing while enumerating is allowed for the dictionary and keeps this free of allocation.
+        foreach (KeyValuePair<int, PropertyValue> pair in _values)
+        {
+            if (ReferenceEquals(pair.Value.Texture, texture))
+                _values.Remove(pair.Key);
+        }
+    }
+
     /// <summary>Copies every value into <paramref name="target"/>, replacing values it has under the same identifiers.</summary>
     public void CopyTo(PropertyStore target)
     {

@@ -24,7 +24,7 @@ public readonly struct RecordedEvent
     /// <summary>What was bound, for <see cref="RecordedEventKind.BindTargets"/>; what a draw or clear went into otherwise.</summary>
     public BoundTargets Targets { get; init; }
 
-    /// <summary>Copy source and destination, the destroyed texture, or the temporary's target (<see cref="Source"/>).</summary>
+    /// <summary>Colour or depth copy source and destination, the destroyed texture, or the temporary's target (<see cref="Source"/>).</summary>
     public TargetTexture? Source { get; init; }
 
     public TargetTexture? Destination { get; init; }

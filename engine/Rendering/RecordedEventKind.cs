@@ -7,6 +7,7 @@ public enum RecordedEventKind
     BindTargets,
     Clear,
     Draw,
+    CopyColor,
     CopyDepth,
     Dispatch,
     PushGroup,

@@ -96,7 +96,7 @@ public sealed class RecordingDevice : IGraphicsDevice
         _events.Add(new RecordedEvent
         {
             Kind = RecordedEventKind.Draw,
-            Draw = draw with { Globals = globals, GlobalKeywords = keywords },
+            Draw = draw with { Globals = globals, GlobalKeywords = keywords, Substitutes = draw.Substitutes is null ? null : Snapshot(draw.Substitutes) },
             Targets = _bound,
             Globals = globals,
             GlobalKeywords = keywords,
@@ -107,6 +107,9 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     /// <summary>True for every pass the shader has: nothing is compiled here.</summary>
     public bool CanDraw(Material material, int pass, KeywordSet globalKeywords) => (uint)pass < (uint)material.PassCount;
+
+    public void CopyColor(TargetTexture source, TargetTexture destination) =>
+        _events.Add(new RecordedEvent { Kind = RecordedEventKind.CopyColor, Source = source, Destination = destination });
 
     public void CopyDepth(TargetTexture source, TargetTexture destination) =>
         _events.Add(new RecordedEvent { Kind = RecordedEventKind.CopyDepth, Source = source, Destination = destination });

@@ -31,6 +31,7 @@ public sealed class RenderWorld
     {
         _engine = engine;
         Shaders = new ShaderLibrary(engine.Content, engine.Log);
+        CameraBegin = new SceneEvent<CameraBegin>(engine.Log);
         _materialLoader = new MaterialLoader(engine.Content, engine.Log, Shaders, FindTexture);
         engine.Resources.AddLoader(name => Shaders.FindCompute(name));
         engine.SceneValues.AddConverter(typeof(Mesh), ReadMesh);
@@ -55,14 +56,20 @@ public sealed class RenderWorld
     /// <summary>Shader values every draw sees unless its object or material sets its own.</summary>
     public PropertyStore Globals { get; } = new();
 
+    /// <summary>The texture a read of a released render target gets: plain white, as an unset sampler.</summary>
+    public Texture DefaultTexture { get; } = ImageTexture.Solid("white", Color.White);
+
     /// <summary>Keywords switched on for every draw.</summary>
     public KeywordSet GlobalKeywords { get; } = new();
 
     /// <summary>Swaps front and back faces for every draw (a mirrored camera needs it).</summary>
     public bool InvertCulling { get; set; }
 
-    /// <summary>Raised before each camera is drawn; a listener may render other cameras on the spot.</summary>
-    public SceneEvent<CameraBegin> CameraBegin { get; } = new();
+    /// <summary>
+    /// Raised before each camera is drawn; a listener may render other cameras on the spot. A listener
+    /// that throws is logged, and the other listeners and the camera are still drawn.
+    /// </summary>
+    public SceneEvent<CameraBegin> CameraBegin { get; }
 
     /// <summary>The enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;

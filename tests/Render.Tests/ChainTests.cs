@@ -56,7 +56,7 @@ public sealed class ChainTests
 
         Assert.Equal(chain.Split('|'), scene.Probe.Steps.Where(s => s.StartsWith("render", StringComparison.Ordinal)).Select(s => s[(s.IndexOf(' ', 7) + 1)..]));
         List<RecordedEvent> draws = scene.DrawsIn(PassGroup);
-        Texture? cameraColor = scene.Global(Cam), first = scene.Global(I0), second = scene.Global(I1);
+        Texture? cameraColor = scene.Scene.Allocated(Cam), first = scene.Scene.Allocated(I0), second = scene.Scene.Allocated(I1);
         Assert.Equal(intermediates, (first is null ? 0 : 1) + (second is null ? 0 : 1));
         Assert.Equal(intermediates > 1, second is not null);
         foreach (Texture? intermediate in new[] { first, second }.Where(t => t is not null))

@@ -111,9 +111,9 @@ public sealed class EffectRendererTests
             List<RecordedEvent> draws = scene.DrawsIn(PassGroup);
             Assert.Equal(2, draws.Count);
             Assert.All(draws, d => Assert.Equal("Hidden/Mirvo/Copy", d.Draw.Material.Name));
-            Assert.Same(scene.Global("_IntermediateRT0"), draws[0].Targets.Color0);
+            Assert.Same(scene.Scene.Allocated("_IntermediateRT0"), draws[0].Targets.Color0);
             Assert.Same(draws[0].Targets.Color0, draws[1].Draw.Source);
-            Assert.Same(scene.Global("_CameraColorTexture"), draws[1].Targets.Color0);
+            Assert.Same(scene.Scene.Allocated("_CameraColorTexture"), draws[1].Targets.Color0);
             Assert.Contains("Cannot create a material: shader 'Hidden/PostProcess/Grayscale' is missing.", scene.Log.Texts);
             Assert.Contains("Cannot create a material: shader 'Hidden/Tavric/HologramBlockPE' is missing.", scene.Log.Texts);
             Assert.All(scene.Log.Texts, t => Assert.Matches("'Hidden/(PostProcess/Grayscale|Tavric/HologramBlockPE)'", t));

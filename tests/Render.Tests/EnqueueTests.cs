@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Rendering;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
@@ -91,13 +92,19 @@ public sealed class EnqueueTests
         using var scene = new PostProcessScene();
         Camera camera = scene.AddCamera();
         camera.TargetTexture = new TargetTexture("Small", new TargetDesc(64, 32));
-        scene.Install([PostProcessScene.ProbeName]);
+        Texture? after = null, cameraColor = null;
+        scene.Install([PostProcessScene.ProbeName], new PassFeature(new CallbackPass("Later", PipelineEvent.AfterRendering + 1, (_, _) =>
+        {
+            after = scene.Global("_AfterPostProcessTexture");
+            cameraColor = scene.Global("_CameraColorTexture");
+        })));
 
         scene.RenderFrame();
 
         Assert.Equal(new Vector4(64, 32, 1f / 64, 1f / 32), scene.Engine.Rendering.Globals.GetVector(ShaderIds.Get("_ScreenSize")));
-        Texture? after = scene.Global("_AfterPostProcessTexture");
         Assert.NotNull(after);
-        Assert.Same(scene.Global("_CameraColorTexture"), after);
+        Assert.Same(cameraColor, after);
+        // The camera colour is freed with its camera, and no global names it afterwards.
+        Assert.Null(scene.Global("_AfterPostProcessTexture"));
     }
 }

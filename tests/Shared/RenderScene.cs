@@ -138,6 +138,10 @@ public sealed class RenderScene : IDisposable
     /// <summary>The texture the global <paramref name="name"/> holds now.</summary>
     public Texture? Global(string name) => World.Globals.GetTexture(ShaderIds.Get(name));
 
+    /// <summary>The target the last frame's latest allocation of the temporary <paramref name="name"/> got, or null.</summary>
+    public TargetTexture? Allocated(string name) =>
+        Events.LastOrDefault(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == name).Source;
+
     /// <summary>What the recording device saw in the last frame.</summary>
     public IReadOnlyList<RecordedEvent> Events => Recorder.Events;
 

@@ -22,7 +22,6 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private static readonly int ObjectToWorldId = ShaderIds.Get("_ObjectToWorld");
     private static readonly int WorldToObjectId = ShaderIds.Get("_WorldToObject");
     private static readonly int TargetPixelsId = ShaderIds.Get("_TargetPixels");
-    private static readonly int MainTexId = ShaderIds.Get("_MainTex");
 
     private readonly GL _gl;
     private readonly EngineLog _log;
@@ -33,7 +32,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private readonly List<FramebufferKey> _staleFramebuffers = [];
     private readonly Dictionary<string, ImageTexture> _defaults = [];
     private readonly HashSet<Texture> _uploaded = [];
-    private readonly HashSet<(string Source, string Destination)> _reportedDepthCopies = [];
+    private readonly HashSet<(string Source, string Destination)> _reportedCopies = [];
     private readonly uint _fullScreen;
     private readonly GlPassTimer _timer;
     private readonly FormatSupport?[] _formatSupport = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
@@ -97,7 +96,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     /// <summary>Tells the driver the bound framebuffer's colour and/or depth contents are not needed.</summary>
     private void Discard(in BoundTargets bound, bool color, bool depth)
     {
-        if (bound.Window || bound.Color0 is null || (!color && !depth))
+        if (bound.Window || bound.IsEmpty || (!color && !depth))
             return;
         GLEnum* attachments = stackalloc GLEnum[5];
         uint count = 0;
@@ -163,7 +162,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             return;
         _gl.UseProgram(program.Handle);
         ApplyState(pass.State, draw.InvertCulling);
-        BindUniforms(program, draw, shader);
+        BindUniforms(program, draw);
         if (draw.Mesh is null)
         {
             _gl.BindVertexArray(_fullScreen);
@@ -182,6 +181,19 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             ProgramOf(shader.Passes[pass], shader.VariantMask(material.Keywords, globalKeywords)).Handle != 0;
     }
 
+    public void CopyColor(TargetTexture source, TargetTexture destination)
+    {
+        GlTexture from = Create(source), to = Create(destination);
+        if (source.Format != destination.Format || source.Width != destination.Width || source.Height != destination.Height)
+        {
+            if (_reportedCopies.Add((source.Name, destination.Name)))
+                _log.Warning($"Colour cannot be copied from '{source.Name}' to '{destination.Name}': both need one size and format.");
+            return;
+        }
+        _gl.CopyImageSubData(from.Handle, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0, to.Handle, CopyImageSubDataTarget.Texture2D, 0, 0, 0, 0,
+            (uint)source.Width, (uint)source.Height, 1);
+    }
+
     public void CopyDepth(TargetTexture source, TargetTexture destination)
     {
         GlTexture from = Create(source), to = Create(destination);
@@ -190,7 +202,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         if (fromDepth == 0 || toDepth == 0 || source.Width != destination.Width || source.Height != destination.Height)
         {
             // Once per pair: a pass that asks for it asks every frame.
-            if (_reportedDepthCopies.Add((source.Name, destination.Name)))
+            if (_reportedCopies.Add((source.Name, destination.Name)))
                 _log.Warning($"Depth cannot be copied from '{source.Name}' to '{destination.Name}': both need depth of one size.");
             return;
         }
@@ -368,7 +380,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         return program;
     }
 
-    private void BindUniforms(GlProgram program, in DeviceDraw draw, Shader shader)
+    private void BindUniforms(GlProgram program, in DeviceDraw draw)
     {
         GlUniform[] uniforms = program.Uniforms;
         for (int i = 0; i < uniforms.Length; i++)
@@ -390,24 +402,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
                 int w = Math.Max(1, _bound.Window ? _windowWidth : _bound.Width), h = Math.Max(1, _bound.Window ? _windowHeight : _bound.Height);
                 value = PropertyValue.OfVector(new Vector4(w, h, 1f / w, 1f / h));
             }
-            else if (id == MainTexId && draw.Source is not null)
+            else
             {
-                value = PropertyValue.OfTexture(draw.Source);
-            }
-            else if (!(draw.Properties?.TryGet(id, out value) ?? false) && !draw.Material.TryGet(id, out value))
-            {
-                // A declared property is the material's own, with the shader's default; only
-                // undeclared uniforms read the globals (or a blit's texture would leak into every material).
-                ShaderProperty? declared = shader.FindProperty(id);
-                if (declared is not null)
-                {
-                    value = declared.Default;
-                    fallbackTexture = declared.DefaultTextureName;
-                }
-                else if (!draw.Globals.TryGet(id, out value))
-                {
-                    value = default;
-                }
+                value = draw.Lookup(id, out fallbackTexture);
             }
             SetUniform(uniform, value, fallbackTexture);
         }
@@ -441,8 +438,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
             default:
                 if (GlShaderCompiler.IsSampler(uniform.Type))
                     BindSampler(uniform.Unit, value.Texture ?? _defaults.GetValueOrDefault(fallbackTexture) ?? _defaults["white"]);
-                else if (GlShaderCompiler.IsImage(uniform.Type) && value.Texture is { } image)
-                    BindImage(uniform.Unit, image);
+                else if (GlShaderCompiler.IsImage(uniform.Type))
+                    BindImage(uniform.Unit, value.Texture);
                 break;
         }
     }
@@ -454,8 +451,14 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         _gl.BindTexture(TextureTarget.Texture2D, gl.Handle);
     }
 
-    private void BindImage(int unit, Texture texture)
+    /// <summary>Binds an image unit; without a texture the unit is unbound, so a kernel never writes the texture an earlier dispatch left there.</summary>
+    private void BindImage(int unit, Texture? texture)
     {
+        if (texture is null)
+        {
+            _gl.BindImageTexture((uint)unit, 0, 0, false, 0, BufferAccessARB.ReadWrite, InternalFormat.R32f);
+            return;
+        }
         GlTexture gl = Create(texture);
         _gl.BindImageTexture((uint)unit, gl.Handle, 0, false, 0, BufferAccessARB.ReadWrite, GlFormat.Of(texture.Format).Internal);
     }

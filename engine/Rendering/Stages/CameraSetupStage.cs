@@ -70,9 +70,5 @@ internal sealed class CameraSetupStage
         globals.SetColor(AmbientId, environment.AmbientColor);
         globals.SetColor(FogColorId, environment.FogColor);
         globals.SetVector(FogParamsId, new Vector4(environment.Fog ? (float)environment.FogMode : 0f, environment.FogDensity, environment.FogStart, environment.FogEnd));
-        if (context.Current.Temporaries.TryGetValue(CameraColorId, out TargetTexture? color))
-            globals.SetTexture(CameraColorId, color);
-        if (context.Current.Temporaries.TryGetValue(CameraDepthId, out TargetTexture? depth))
-            globals.SetTexture(CameraDepthId, depth);
     }
 }

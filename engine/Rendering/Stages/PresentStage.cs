@@ -42,6 +42,6 @@ internal sealed class PresentStage(Material? final) : IPipelineStage
         if (copy is not null && context.Device.CanDraw(copy, 0, context.World.GlobalKeywords))
             context.DrawBlit(color, copy, 0);
         else
-            context.Device.Clear(true, false, Color.Black, 1f);
+            context.Device.Clear(false, true, Color.Black, 1f);
     }
 }

@@ -108,17 +108,19 @@ public sealed class AssetLookupTests
         using var scene = new RecordingScene();
         scene.AddCamera("Cam", System.Numerics.Vector3.Zero);
         int id = ShaderIds.Get("_TestZero");
+        Texture? allocated = null;
         PassFeature.Install(scene.Pipeline, new CallbackPass("Zero", PipelineEvent.AfterOpaques, (context, _) =>
         {
             CommandList commands = CommandListPool.Get();
             commands.GetTemporary(id, new TargetDesc(0, 5));
             context.Execute(commands);
             CommandListPool.Release(commands);
+            allocated = scene.World.Globals.GetTexture(id);
         }));
 
         scene.RenderFrame();
 
-        Assert.Equal(1, scene.World.Globals.GetTexture(id)!.Width);
+        Assert.Equal(1, allocated!.Width);
         Assert.Single(scene.Log.Texts, t => t.Contains("'_TestZero' asked for a size of 0x5", StringComparison.Ordinal));
     }
 

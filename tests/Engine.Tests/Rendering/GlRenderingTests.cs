@@ -76,9 +76,11 @@ public sealed class GlRenderingTests(OffscreenGl gl)
             MeshDrawer drawer = plane.AddComponent<MeshDrawer>();
             drawer.Mesh = BuiltinMeshes.Plane;
             drawer.Material = run.Engine.Rendering.CreateEngineMaterial("Mirvo/Unlit");
+            float[] read = [];
+            run.InstallPasses(new CallbackPass("Read depth", PipelineEvent.AfterSkybox, (_, _) =>
+                read = run.Gl.ReadDepth((TargetTexture)run.Global("_CameraDepthTexture")!)));
             run.RenderFrame();
-            var texture = (TargetTexture)run.Engine.Rendering.Globals.GetTexture(ShaderIds.Get("_CameraDepthTexture"))!;
-            return run.Gl.ReadDepth(texture);
+            return read;
         });
 
         // The floor fills the lower half; depth grows from the bottom row towards the horizon.

@@ -40,29 +40,67 @@ public sealed class TemporaryTargetTests
         Assert.Empty(scene.Log.Texts);
     }
 
-    [Fact]
-    public void A_blit_onto_its_own_source_reads_from_a_copy()
+    private const string SamplingShader = """
+        shader "Test/Sampling"
+        property _Detail texture black
+        pass "Reads"
+          vertex
+        out vec2 v_UV;
+        void main() { v_UV = in_UV; gl_Position = vec4(in_Position.xy, 0.0, 1.0); }
+          end
+          fragment
+        in vec2 v_UV;
+        uniform sampler2D _MainTex;
+        uniform sampler2D _Grab;
+        uniform sampler2D _Detail;
+        void main() { out_Color = texture(_MainTex, v_UV) + texture(_Grab, v_UV) + texture(_Detail, v_UV); }
+          end
+        pass "Plain"
+          vertex
+        void main() { gl_Position = vec4(in_Position, 1.0); }
+          end
+          fragment
+        void main() { out_Color = vec4(1.0); }
+          end
+        """;
+
+    [Theory]
+    [InlineData("source", 0, "_MainTex")]
+    [InlineData("global", 0, "_Grab")]
+    [InlineData("material", 0, "_Detail")]
+    [InlineData("source", 1, "")]
+    public void A_blit_that_samples_its_destination_reads_a_copy_of_it(string how, int pass, string copiedAs)
     {
-        using var scene = new RecordingScene();
-        scene.AddCamera("Cam", new Vector3(0, 0, -5));
-        var material = new Material(scene.TwoPass, "Effect");
-        PassFeature.Install(scene.Pipeline, new CallbackPass("Blits", PipelineEvent.BeforePostProcessing, (context, frame) =>
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera);
+        var material = new Material(scene.World.Shaders.Parse("Sampling.shader", SamplingShader)!, "Effect");
+        var other = new TargetTexture("Other", new TargetDesc(8, 8));
+        scene.InstallPasses(CallbackPass.Recording("Feedback", PipelineEvent.BeforePostProcessing, (commands, frame) =>
         {
-            CommandList commands = CommandListPool.Get("Self blit");
-            commands.Blit(frame.CameraColor, frame.CameraColor, material, 0);
-            context.Execute(commands);
-            CommandListPool.Release(commands);
+            if (how == "global")
+                commands.SetGlobalTexture("_Grab", frame.CameraColor);
+            if (how == "material")
+                material.SetTexture("_Detail", scene.World.Globals.GetTexture(ShaderIds.Get("_CameraColorTexture")));
+            commands.Blit(how == "source" ? frame.CameraColor : other, frame.CameraColor, material, pass);
         }));
 
         scene.RenderFrame();
 
-        List<RecordedEvent> blits = scene.Device.Events.Where(e => e.Kind == RecordedEventKind.Draw && e.Draw.Kind == DrawKind.Blit && e.Draw.Material.Name is "Hidden/Mirvo/Copy" or "Effect").ToList();
-        Assert.Equal(2, blits.Count);
-        TargetTexture cameraColor = blits[1].Targets.Color0!;
-        Assert.Same(cameraColor, blits[0].Draw.Source);
-        Assert.NotSame(cameraColor, blits[0].Targets.Color0);
-        Assert.Same(blits[0].Targets.Color0, blits[1].Draw.Source);
-        Assert.Same(material, blits[1].Draw.Material);
+        List<RecordedEvent> inPass = scene.EventsIn("Feedback");
+        RecordedEvent draw = Assert.Single(inPass, e => e.Kind == RecordedEventKind.Draw);
+        TargetTexture cameraColor = draw.Targets.Color0!;
+        Assert.Same(scene.Allocated("_CameraColorTexture"), cameraColor);
+        List<RecordedEvent> copies = inPass.FindAll(e => e.Kind == RecordedEventKind.CopyColor);
+        if (copiedAs.Length == 0)
+        {
+            Assert.Empty(copies);
+            return;
+        }
+        RecordedEvent copy = Assert.Single(copies);
+        Assert.Same(cameraColor, copy.Source);
+        Assert.NotSame(cameraColor, copy.Destination);
+        Texture? read = copiedAs == "_MainTex" ? draw.Draw.Source : draw.Draw.Substitutes!.GetTexture(ShaderIds.Get(copiedAs));
+        Assert.Same(copy.Destination, read);
+        Assert.Same(copy.Destination, draw.Draw.Lookup(ShaderIds.Get(copiedAs), out _).Texture);
     }
 
     [Fact]

@@ -1,0 +1,73 @@
+using Mirvo.Engine.Logging;
+
+namespace Mirvo.Engine.Rendering;
+
+/// <summary>
+/// The cameras' temporary targets by name: allocation from the pool (equal descriptors keep their
+/// target), release, and what a release means for the name. An allocated temporary is visible to
+/// shaders under its name; when it is released or its camera ends, every global naming its target
+/// stops naming it, so a released name never reaches the texture the pool lends to its next owner.
+/// </summary>
+internal sealed class TemporaryTargets(RenderWorld world, IGraphicsDevice device, EngineLog log)
+{
+    private readonly HashSet<int> _released = [];
+    private readonly HashSet<int> _reportedEmpty = [];
+
+    /// <summary>Allocates <paramref name="id"/> for <paramref name="camera"/>; an empty size gets one pixel (reported once per name).</summary>
+    public TargetTexture Allocate(CameraState camera, int id, in TargetDesc desc)
+    {
+        Dictionary<int, TargetTexture> temporaries = camera.Temporaries;
+        TargetDesc usable = desc.IsEmpty ? desc with { Width = Math.Max(1, desc.Width), Height = Math.Max(1, desc.Height) } : desc;
+        if (desc.IsEmpty && _reportedEmpty.Add(id))
+            log.Warning($"Temporary target '{ShaderIds.NameOf(id)}' asked for a size of {desc.Width}x{desc.Height}; it gets at least one pixel.");
+        if (temporaries.TryGetValue(id, out TargetTexture? existing))
+        {
+            if (existing.Desc == usable)
+            {
+                world.Globals.SetTexture(id, existing);
+                device.TemporaryAllocated(id, existing);
+                return existing;
+            }
+            Free(id, existing);
+        }
+        TargetTexture texture = world.TexturePool.Get(usable, ShaderIds.NameOf(id));
+        temporaries[id] = texture;
+        _released.Remove(id);
+        world.Globals.SetTexture(id, texture);
+        device.TemporaryAllocated(id, texture);
+        return texture;
+    }
+
+    /// <summary>Releases <paramref name="id"/> of <paramref name="camera"/>; a name it has not allocated is ignored.</summary>
+    public void Release(CameraState camera, int id)
+    {
+        if (camera.Temporaries.Remove(id, out TargetTexture? texture))
+            Free(id, texture);
+    }
+
+    /// <summary>Frees everything <paramref name="camera"/> left allocated (its drawing is done).</summary>
+    public void FreeAll(CameraState camera)
+    {
+        foreach (KeyValuePair<int, TargetTexture> temporary in camera.Temporaries)
+            Free(temporary.Key, temporary.Value);
+        camera.Temporaries.Clear();
+    }
+
+    /// <summary>Names <paramref name="camera"/>'s temporaries in the globals again (after a camera drawn inside it).</summary>
+    public void Publish(CameraState camera)
+    {
+        foreach (KeyValuePair<int, TargetTexture> temporary in camera.Temporaries)
+            world.Globals.SetTexture(temporary.Key, temporary.Value);
+    }
+
+    /// <summary>True when <paramref name="id"/> was released (or freed with its camera) and not allocated since.</summary>
+    public bool WasReleased(int id) => _released.Contains(id);
+
+    private void Free(int id, TargetTexture texture)
+    {
+        world.Globals.RemoveTexture(texture);
+        world.TexturePool.Release(texture);
+        device.TemporaryReleased(id, texture);
+        _released.Add(id);
+    }
+}
