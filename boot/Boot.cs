@@ -7,6 +7,7 @@ using Mirvo.Engine.Assets;
 using Mirvo.Engine.CodeModules;
 using Mirvo.Engine.Gui;
 using Mirvo.Engine.Rendering;
+using Mirvo.Engine.Resources;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Tasks;
 
@@ -193,10 +194,11 @@ public sealed class Boot : Component
             var tasks = new List<Task>();
             foreach (string dll in ReadNameList(list.ReadText()))
             {
-                if (IsPlainModuleName(dll))
+                // Names come from a downloaded file and become package locations.
+                if (PlainName.IsValid(dll))
                     tasks.Add(LoadAOTDllData(package, dll));
                 else
-                    Log.E("Refused the metadata name \"{0}\" of {1}: a name may not hold '/', '\\', '..' or control characters.", dll, AOTMetaDataList);
+                    Log.E("Refused the metadata name \"{0}\" of {1}: a name is one plain file name of letters, digits, '.', '_' and '-'.", dll, AOTMetaDataList);
             }
             await Task.WhenAll(tasks);
         }
@@ -276,22 +278,6 @@ public sealed class Boot : Component
         {
             throw new InvalidDataException($"{AOTMetaDataList} is not JSON: {e.Message}", e);
         }
-    }
-
-    /// <summary>
-    /// Names come from a downloaded file and become package locations; refusing separators, "..",
-    /// and control characters keeps a name from meaning anything but a file in the metadata folder.
-    /// </summary>
-    internal static bool IsPlainModuleName(string name)
-    {
-        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
-            return false;
-        foreach (char c in name)
-        {
-            if (char.IsControl(c))
-                return false;
-        }
-        return true;
     }
 
     /// <summary>Forgets the process-wide start state, so tests can boot many engines in one process.</summary>

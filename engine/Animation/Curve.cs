@@ -57,8 +57,7 @@ public sealed class Curve : ISceneCopyable
 
     object ISceneCopyable.CopyForObject(SceneObjectCopier copier) => new Curve(_keys);
 
-    // Insertion sort: stable, unlike Array.Sort, so that two keys at one time stay a step in the
-    // order given; curves have few keys.
+    // Stable, unlike Array.Sort, so that two keys at one time stay a step in the order given.
     private static CurveKey[] SortedByTime(CurveKey[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
@@ -69,17 +68,7 @@ public sealed class Curve : ISceneCopyable
                 throw new ArgumentException($"A curve key's time must be a finite number, not {key.Time}.", nameof(keys));
         }
         var sorted = (CurveKey[])keys.Clone();
-        for (int i = 1; i < sorted.Length; i++)
-        {
-            CurveKey current = sorted[i];
-            int j = i - 1;
-            while (j >= 0 && sorted[j].Time > current.Time)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-            sorted[j + 1] = current;
-        }
+        StableSort.Sort<CurveKey>(sorted, static (a, b) => a.Time.CompareTo(b.Time));
         return sorted;
     }
 }

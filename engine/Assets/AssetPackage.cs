@@ -112,7 +112,7 @@ public sealed class AssetPackage
         await FetchAsync(PackageNames.VersionFile(Name), MaxVersionBytes, bytes =>
         {
             version = Encoding.UTF8.GetString(bytes).Trim();
-            return PackageNames.IsPlainName(version) ? null : "the version text is not a plain name";
+            return PlainName.IsValid(version) ? null : "the version text is not a plain name";
         }, serversFirst: true).ConfigureAwait(false);
         PackageManifest? manifest = null;
         await FetchAsync(PackageNames.ManifestFile(Name, version), MaxManifestBytes, bytes =>

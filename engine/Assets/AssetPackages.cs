@@ -1,4 +1,5 @@
 using Mirvo.Engine.Logging;
+using Mirvo.Engine.Resources;
 
 namespace Mirvo.Engine.Assets;
 
@@ -40,7 +41,7 @@ public sealed class AssetPackages
     {
         if (!IsInitialized)
             throw new InvalidOperationException("Initialise the asset-package manager before creating packages.");
-        if (!PackageNames.IsPlainName(name))
+        if (!PlainName.IsValid(name))
             throw new ArgumentException($"'{name}' is not a plain package name.", nameof(name));
         var package = new AssetPackage(name, this);
         if (!_packages.TryAdd(name, package))

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Mirvo.Engine.Resources;
 
 namespace Mirvo.Engine.Assets;
 
@@ -17,9 +18,9 @@ public sealed class PackageManifest
     /// <summary>Makes a manifest; throws <see cref="ArgumentException"/> for unsafe names or a repeated location.</summary>
     public PackageManifest(string package, string version, IReadOnlyList<PackageManifestEntry> files)
     {
-        if (!PackageNames.IsPlainName(package))
+        if (!PlainName.IsValid(package))
             throw new ArgumentException($"'{package}' is not a plain package name.", nameof(package));
-        if (!PackageNames.IsPlainName(version))
+        if (!PlainName.IsValid(version))
             throw new ArgumentException($"'{version}' is not a plain version text.", nameof(version));
         _byLocation = new Dictionary<string, PackageManifestEntry>(StringComparer.Ordinal);
         foreach (PackageManifestEntry? entry in files)
@@ -27,7 +28,7 @@ public sealed class PackageManifest
             // A read body may hold null entries or leave fields out; those are malformed, not a crash.
             if (entry is null || entry.Location is null)
                 throw new ArgumentException("An entry has no location.", nameof(files));
-            if (!PackageNames.IsPlainName(entry.File) || entry.Size < 0 || entry.Sha256 is not { Length: 64 } || !IsLowerHex(entry.Sha256))
+            if (!PlainName.IsValid(entry.File) || entry.Size < 0 || entry.Sha256 is not { Length: 64 } || !IsLowerHex(entry.Sha256))
                 throw new ArgumentException($"The entry of '{entry.Location}' is malformed.", nameof(files));
             if (!_byLocation.TryAdd(entry.Location, entry))
                 throw new ArgumentException($"'{entry.Location}' is listed twice.", nameof(files));

@@ -31,6 +31,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly CameraSetupStage _setup = new();
     private readonly PipelineStage[] _stages;
     private readonly HashSet<int> _reportedIndices = [];
+    private float _renderScale = 1f;
     private bool _inFrame;
     private bool _reportedLeak;
     private int _openStages;
@@ -70,6 +71,22 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
 
     public IGraphicsDevice Device { get; }
 
+    /// <summary>The smallest and largest render scale.</summary>
+    public const float MinRenderScale = 0.1f, MaxRenderScale = 2f;
+
+    /// <summary>
+    /// The factor on the pixel size at which cameras that present to the window draw (their colour
+    /// and depth targets, and so every pass's camera descriptor); presenting stretches the image to
+    /// the window. A camera with a target texture, and a scene-view camera, draws at its pixel size.
+    /// Set from pipeline.json by <see cref="LoadRenderers"/>; kept within <see cref="MinRenderScale"/>
+    /// to <see cref="MaxRenderScale"/>.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? ClampRenderScale(value) : 1f;
+    }
+
     /// <summary>The renderer configurations cameras choose by index (<see cref="CameraPipelineData.RendererIndex"/>); index 0 always exists.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
@@ -97,8 +114,15 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             _renderers.Add(new Renderer("Default"));
     }
 
-    /// <summary>Reads the renderer configurations (<see cref="RendererConfigurationLoader"/>) and builds them.</summary>
-    public void LoadRenderers() => SetRenderers(RendererConfigurationLoader.Load(_engine));
+    /// <summary>Reads the pipeline configuration (<see cref="RendererConfigurationLoader"/>): takes its render scale and builds its renderers.</summary>
+    public void LoadRenderers()
+    {
+        PipelineConfiguration configuration = RendererConfigurationLoader.Load(_engine);
+        RenderScale = configuration.RenderScale;
+        SetRenderers(configuration.Renderers);
+    }
+
+    internal static float ClampRenderScale(float scale) => Math.Clamp(scale, MinRenderScale, MaxRenderScale);
 
     /// <summary>Builds every renderer again: each active feature's <see cref="RendererFeature.Create"/> runs anew.</summary>
     public void Rebuild()
@@ -178,7 +202,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         var frame = new CameraFrame
         {
             Camera = camera,
-            Target = new TargetDesc(camera.PixelWidth, camera.PixelHeight, camera.Hdr ? TextureFormat.Rgba16F : TextureFormat.Rgba8, 32),
+            Target = new TargetDesc(ScaledSize(camera, camera.PixelWidth), ScaledSize(camera, camera.PixelHeight), camera.Hdr ? TextureFormat.Rgba16F : TextureFormat.Rgba8, 32),
             IsMainCamera = ReferenceEquals(camera, _world.MainCamera),
             Cull = state.Cull,
             Renderer = renderer,
@@ -186,7 +210,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         };
         state.Frame = frame;
         renderer.CollectPasses(state.Passes, frame);
-        SortByEvent(state.Passes);
+        // Stable: passes of equal events keep their enqueue order.
+        StableSort.Sort(state.Passes, static (a, b) => a.Event.CompareTo(b.Event));
         PassInput inputs = CollectInputs(state.Passes);
         state.RequiresDepthTexture = (data?.RequiresDepthTexture ?? false) || (inputs & PassInput.Depth) != 0;
         state.RequiresOpaqueTexture = (data?.RequiresOpaqueTexture ?? false) || (inputs & PassInput.Color) != 0;
@@ -220,6 +245,14 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             stage.Stage.Render(_context, frame);
             EndStage();
         }
+    }
+
+    /// <summary>A pixel count of <paramref name="camera"/> at the render scale, when the scale applies to it; at least one pixel.</summary>
+    private int ScaledSize(Camera camera, int pixels)
+    {
+        if (camera.TargetTexture is not null || camera.Kind == CameraKind.SceneView || _renderScale == 1f)
+            return pixels;
+        return Math.Max(1, (int)(pixels * _renderScale));
     }
 
     /// <summary>The renderer at <paramref name="index"/>; out of range is renderer 0, reported once per index.</summary>
@@ -320,30 +353,12 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         for (int i = 0; i < cameras.Count; i++)
         {
             Camera camera = cameras[i];
-            if (!camera.IsActive)
-                continue;
-            int at = _ordered.Count;
-            while (at > 0 && _ordered[at - 1].Depth > camera.Depth)
-                at--;
-            _ordered.Insert(at, camera);
+            if (camera.IsActive)
+                _ordered.Add(camera);
         }
+        StableSort.Sort(_ordered, static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 
-    /// <summary>A stable insertion sort: passes of equal events keep their enqueue order.</summary>
-    private static void SortByEvent(List<RenderPass> passes)
-    {
-        for (int i = 1; i < passes.Count; i++)
-        {
-            RenderPass pass = passes[i];
-            int j = i - 1;
-            while (j >= 0 && passes[j].Event > pass.Event)
-            {
-                passes[j + 1] = passes[j];
-                j--;
-            }
-            passes[j + 1] = pass;
-        }
-    }
 
     private static PassInput CollectInputs(List<RenderPass> passes)
     {

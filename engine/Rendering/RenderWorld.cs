@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Resources;
 
 namespace Mirvo.Engine.Rendering;
 
@@ -61,6 +62,12 @@ public sealed class RenderWorld
 
     /// <summary>Keywords switched on for every draw.</summary>
     public KeywordSet GlobalKeywords { get; } = new();
+
+    /// <summary>The maximum level of detail and the level-of-detail bias.</summary>
+    public LevelOfDetail LevelOfDetail { get; } = new();
+
+    /// <summary>The render scale of the attached pipeline's configuration (<see cref="CameraPipeline.RenderScale"/>); 1 without a pipeline.</summary>
+    public float RenderScale => Pipeline?.RenderScale ?? 1f;
 
     /// <summary>Swaps front and back faces for every draw (a mirrored camera needs it).</summary>
     public bool InvertCulling { get; set; }
@@ -139,7 +146,7 @@ public sealed class RenderWorld
     {
         if (!_materials.TryGetValue(name, out Material? material))
         {
-            if (IsPlainName(name))
+            if (PlainName.IsValid(name))
                 material = _materialLoader.Load(name);
             else
                 _engine.Log.Error($"Material '{name}' not found: a material is named by its file name under content/materials/.");
@@ -153,7 +160,7 @@ public sealed class RenderWorld
     {
         if (_textures.TryGetValue(name, out ImageTexture? texture))
             return texture;
-        string? path = IsPlainName(name) ? _engine.Content.Resolve($"textures/{name}.png") : null;
+        string? path = PlainName.IsValid(name) ? _engine.Content.Resolve($"textures/{name}.png") : null;
         if (path is null || !File.Exists(path))
         {
             _engine.Log.Error($"Texture '{name}' not found: expected content/textures/{name}.png.");
@@ -185,10 +192,6 @@ public sealed class RenderWorld
     internal void RemoveDrawer(MeshDrawer drawer) => _drawers.Remove(drawer);
     internal void AddLight(DirectionalLight light) => _lights.Add(light);
     internal void RemoveLight(DirectionalLight light) => _lights.Remove(light);
-
-    /// <summary>Names may not climb out of their content folder.</summary>
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !Path.IsPathRooted(name) && !name.Contains('\\');
 
     private static bool ReadMesh(JsonElement json, Type type, out object? value)
     {

@@ -1,12 +1,14 @@
 using System.Reflection;
 using System.Text.Json;
+using Mirvo.Engine.Resources;
 using Mirvo.Engine.Scene;
 
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// Reads the renderer configurations from content/renderers/: pipeline.json lists them in index
-/// order (<c>{ "renderers": [ "main" ] }</c>), and each NAME.json is an ordered list of features
+/// order and may give the render scale (<c>{ "renderers": [ "main" ], "renderScale": 1 }</c>), and
+/// each NAME.json is an ordered list of features
 /// (<c>{ "features": [ { "type": "…", "name": "…", "active": true, "fields": { … } } ] }</c>).
 /// <para>
 /// Nothing here throws for bad content: a missing or unreadable pipeline.json gives no renderers
@@ -22,24 +24,27 @@ public static class RendererConfigurationLoader
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    /// <summary>The configured renderers in index order, not yet built.</summary>
-    public static List<Renderer> Load(Engine engine)
+    /// <summary>The configured renderers in index order, not yet built, and the render scale.</summary>
+    public static PipelineConfiguration Load(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var renderers = new List<Renderer>();
+        var configuration = new PipelineConfiguration();
+        List<Renderer> renderers = configuration.Renderers;
         using JsonDocument? pipeline = ReadFile(engine, PipelineFile);
         if (pipeline is null)
-            return renderers;
+            return configuration;
         if (pipeline.RootElement.ValueKind != JsonValueKind.Object
             || !pipeline.RootElement.TryGetProperty("renderers", out JsonElement names) || names.ValueKind != JsonValueKind.Array)
         {
             engine.Log.Warning($"{PipelineFile}: expected {{ \"renderers\": [ names ] }}; the pipeline uses an empty renderer.");
-            return renderers;
+            return configuration;
         }
+        if (pipeline.RootElement.TryGetProperty("renderScale", out JsonElement scale))
+            configuration.RenderScale = ReadRenderScale(engine, scale);
         foreach (JsonElement entry in names.EnumerateArray())
         {
             string? name = entry.ValueKind == JsonValueKind.String ? entry.GetString() : null;
-            if (!IsPlainName(name))
+            if (!PlainName.IsValid(name))
             {
                 engine.Log.Warning($"{PipelineFile}: renderer {entry.GetRawText()} is not a plain file name; index {renderers.Count} gets an empty renderer.");
                 renderers.Add(new Renderer("Empty"));
@@ -47,7 +52,20 @@ public static class RendererConfigurationLoader
             }
             renderers.Add(LoadRenderer(engine, name!));
         }
-        return renderers;
+        return configuration;
+    }
+
+    private static float ReadRenderScale(Engine engine, JsonElement json)
+    {
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetSingle(out float scale) && float.IsFinite(scale))
+        {
+            float usable = CameraPipeline.ClampRenderScale(scale);
+            if (usable != scale)
+                engine.Log.Warning($"{PipelineFile}: renderScale {scale} is outside {CameraPipeline.MinRenderScale} to {CameraPipeline.MaxRenderScale}; it is {usable}.");
+            return usable;
+        }
+        engine.Log.Warning($"{PipelineFile}: renderScale {json.GetRawText()} is not a number; it is 1.");
+        return 1f;
     }
 
     /// <summary>Reads content/renderers/<paramref name="name"/>.json; an unreadable file gives an empty renderer of that name.</summary>
@@ -56,7 +74,7 @@ public static class RendererConfigurationLoader
         ArgumentNullException.ThrowIfNull(engine);
         var renderer = new Renderer(name);
         string file = $"renderers/{name}.json";
-        using JsonDocument? document = IsPlainName(name) ? ReadFile(engine, file) : null;
+        using JsonDocument? document = PlainName.IsValid(name) ? ReadFile(engine, file) : null;
         if (document is null)
             return renderer;
         if (document.RootElement.ValueKind != JsonValueKind.Object
@@ -139,7 +157,4 @@ public static class RendererConfigurationLoader
             return null;
         }
     }
-
-    private static bool IsPlainName(string? name) =>
-        !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(['/', '\\']) < 0 && name != "." && name != "..";
 }

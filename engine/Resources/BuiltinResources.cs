@@ -37,9 +37,8 @@ public sealed class BuiltinResources
     /// <summary>Registers how resources of type <typeparamref name="T"/> are loaded from a name.</summary>
     public void AddLoader<T>(Func<string, T?> loader) where T : class => _loaders[typeof(T)] = loader;
 
-    /// <summary>The path of resources/<paramref name="fileName"/> below the content folder, or null if it is not a plain file name.</summary>
-    public string? PathOf(string fileName) =>
-        fileName.Contains('/') || fileName.Contains('\\') ? null : _content.Resolve("resources/" + fileName);
+    /// <summary>The path of resources/<paramref name="fileName"/> below the content folder, or null if it is not a plain name (<see cref="PlainName"/>).</summary>
+    public string? PathOf(string fileName) => PlainName.IsValid(fileName) ? _content.Resolve("resources/" + fileName) : null;
 
     private TextResource? LoadText(string name)
     {

@@ -58,19 +58,5 @@ public sealed class VolumeStack
 
     internal void Remove(Volume volume) => _volumes.Remove(volume);
 
-    // Insertion sort: stable, allocation-free, and the list is nearly always sorted already.
-    private void SortByPriority()
-    {
-        for (int i = 1; i < _volumes.Count; i++)
-        {
-            Volume current = _volumes[i];
-            int j = i - 1;
-            while (j >= 0 && _volumes[j].Priority > current.Priority)
-            {
-                _volumes[j + 1] = _volumes[j];
-                j--;
-            }
-            _volumes[j + 1] = current;
-        }
-    }
+    private void SortByPriority() => StableSort.Sort(_volumes, static (a, b) => a.Priority.CompareTo(b.Priority));
 }

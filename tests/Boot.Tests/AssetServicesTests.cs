@@ -146,18 +146,6 @@ public sealed class AssetServicesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Mirvo.Engine.dll", true)]
-    [InlineData("mscorlib", true)]
-    [InlineData("", false)]
-    [InlineData("../Mirvo.Engine.dll", false)]
-    [InlineData("a/b", false)]
-    [InlineData("a\\b", false)]
-    [InlineData("a..b", false)]
-    [InlineData("a\nb", false)]
-    [InlineData("a\u0000", false)]
-    public void Metadata_names_must_be_plain(string name, bool plain) => Assert.Equal(plain, Boot.IsPlainModuleName(name));
-
-    [Theory]
     [InlineData("[\"a\", \"b\"]", true)]
     [InlineData("[]", true)]
     [InlineData("\uFEFF[\"a\"]", false)]

@@ -31,6 +31,19 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void The_pipeline_configuration_has_three_renderers_with_the_reflection_renderer_at_index_2()
+    {
+        using var scene = new PostProcessScene();
+
+        scene.Pipeline.LoadRenderers();
+
+        Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(["CustomPostProcess"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+        Assert.Equal(1f, scene.Pipeline.RenderScale);
+        Assert.Empty(scene.Log.Texts);
+    }
+
+    [Fact]
     public void The_boot_scene_volume_turns_the_image_half_grey_and_keeps_the_hologram_off()
     {
         using var scene = new PostProcessScene();

@@ -36,7 +36,7 @@ public sealed class RendererConfigurationTests
             ("main", Features(Entry(Feature, "First", fields: """{ "settings": { "strength": 0.25, "names": [ "a", "b" ] } }"""), Entry(Feature, "Second"))),
             ("second", Features()));
 
-        List<Renderer> renderers = RendererConfigurationLoader.Load(engine);
+        List<Renderer> renderers = RendererConfigurationLoader.Load(engine).Renderers;
 
         Assert.Equal(["main", "second"], renderers.Select(r => r.Name));
         Assert.Equal(["First", "Second"], renderers[0].Features.Select(f => f.Name));
@@ -59,7 +59,7 @@ public sealed class RendererConfigurationTests
             ("pipeline", """{ "renderers": [ "main" ] }"""),
             ("main", Features(Entry(type, "Bad"), Entry(Feature, "Good"))));
 
-        List<Renderer> renderers = RendererConfigurationLoader.Load(engine);
+        List<Renderer> renderers = RendererConfigurationLoader.Load(engine).Renderers;
 
         Assert.Equal(["Good"], renderers[0].Features.Select(f => f.Name));
         LogEntry warning = Assert.Single(_log.Entries);
@@ -84,6 +84,25 @@ public sealed class RendererConfigurationTests
         Assert.Contains(message, Assert.Single(_log.Texts), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("", 1f, null)]
+    [InlineData(", \"renderScale\": 0.5", 0.5f, null)]
+    [InlineData(", \"renderScale\": 3", 2f, "renderScale 3 is outside 0.1 to 2; it is 2")]
+    [InlineData(", \"renderScale\": 0", 0.1f, "renderScale 0 is outside 0.1 to 2; it is 0.1")]
+    [InlineData(", \"renderScale\": \"half\"", 1f, "renderScale \"half\" is not a number; it is 1")]
+    public void The_pipeline_file_gives_the_render_scale_within_its_range(string entry, float scale, string? warning)
+    {
+        Engine engine = ContentWith(("pipeline", $$"""{ "renderers": [ "main" ]{{entry}} }"""), ("main", Features()));
+        using var pipeline = new CameraPipeline(engine, new RecordingDevice());
+        _log.Clear();
+
+        pipeline.LoadRenderers();
+
+        Assert.Equal(scale, pipeline.RenderScale);
+        Assert.Equal(scale, engine.Rendering.RenderScale);
+        Assert.Equal(warning is null ? [] : [$"renderers/pipeline.json: {warning}."], _log.Texts);
+    }
+
     [Fact]
     public void A_missing_renderer_file_keeps_its_index_so_later_renderers_stay_where_they_are_listed()
     {
@@ -91,7 +110,7 @@ public sealed class RendererConfigurationTests
             ("pipeline", """{ "renderers": [ "gone", "../escape", "kept" ] }"""),
             ("kept", Features(Entry(Feature, "Kept"))));
 
-        List<Renderer> renderers = RendererConfigurationLoader.Load(engine);
+        List<Renderer> renderers = RendererConfigurationLoader.Load(engine).Renderers;
 
         Assert.Equal(3, renderers.Count);
         Assert.Empty(renderers[0].Features);
@@ -108,7 +127,7 @@ public sealed class RendererConfigurationTests
         Engine engine = ContentWith(
             ("pipeline", """{ "renderers": [ "main" ] }"""),
             ("main", Features(Entry(Feature, "On"), Entry(Feature, "Off", active: false))));
-        scene.Pipeline.SetRenderers(RendererConfigurationLoader.Load(engine));
+        scene.Pipeline.SetRenderers(RendererConfigurationLoader.Load(engine).Renderers);
         var on = (ConfiguredFeature)scene.Pipeline.Renderers[0].Features[0];
         var off = (ConfiguredFeature)scene.Pipeline.Renderers[0].Features[1];
 
