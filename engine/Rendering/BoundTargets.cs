@@ -1,9 +1,9 @@
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
-/// The targets a device draws into: the window, or one to four colour targets with a depth target
-/// (a depth-format target, or a colour target whose own depth buffer is used; null for none), with
-/// what happens to their contents when bound and when left.
+/// The targets a device draws into: the window, one to four colour targets with a depth target (a
+/// depth-format target, or a colour target whose own depth buffer is used; null for none), or a
+/// depth-format target alone (no colour), with what happens to their contents when bound and when left.
 /// </summary>
 public readonly struct BoundTargets
 {
@@ -31,14 +31,4 @@ public readonly struct BoundTargets
 
     /// <summary>True when nothing is bound: no window, no colour and no depth target.</summary>
     public bool IsEmpty => !Window && Color0 is null && Depth is null;
-
-    /// <summary>Colour target <paramref name="index"/>, or null.</summary>
-    public TargetTexture? ColorAt(int index) => index switch
-    {
-        0 => Color0,
-        1 => Color1,
-        2 => Color2,
-        3 => Color3,
-        _ => null,
-    };
 }

@@ -43,7 +43,6 @@ public sealed class Material : PropertyStore
 
     public void EnableKeyword(string keyword) => Keywords.Enable(keyword);
     public void DisableKeyword(string keyword) => Keywords.Disable(keyword);
-    public bool IsKeywordEnabled(string keyword) => Keywords.IsEnabled(keyword);
 
     /// <summary>Index of the pass with light mode <paramref name="lightMode"/>, or -1.</summary>
     public int FindPass(string lightMode) => Shader.FindPass(lightMode);

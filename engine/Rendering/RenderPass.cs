@@ -27,9 +27,6 @@ public abstract class RenderPass
     /// <summary>What the pass asked the pipeline to prepare.</summary>
     public PassInput Input { get; private set; }
 
-    /// <summary>True when the pass configured targets of its own for this camera.</summary>
-    public bool HasOwnTargets => _colorCount > 0;
-
     internal ClearFlags Clears { get; private set; }
     internal Color ClearColor { get; private set; }
 

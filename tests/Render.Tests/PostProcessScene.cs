@@ -10,16 +10,7 @@ namespace Mirvo.Render.Tests;
 /// <summary>An engine drawn on the recording device with the post-processing feature installed.</summary>
 internal sealed class PostProcessScene : IDisposable
 {
-    private const string ProbeShader = """
-        shader "Test/Probe"
-        pass "Probe"
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(1.0); }
-          end
-        """;
+    private static readonly string ProbeShader = TestShaders.Plain("Test/Probe", TestShaders.PlainPass("Probe"));
 
     public PostProcessScene(string? contentRoot = null)
     {

@@ -8,25 +8,8 @@ namespace Mirvo.Engine.Tests.Rendering;
 /// <summary>An engine drawn by the pipeline on the recording device, with helpers to build small scenes.</summary>
 internal sealed class RecordingScene : IDisposable
 {
-    public const string TwoPassShader = """
-        shader "Test/TwoPass"
-        pass "Forward"
-          tags LightMode=StandardForward
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(1.0); }
-          end
-        pass "Second"
-          tags LightMode=Other
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(0.5); }
-          end
-        """;
+    public static readonly string TwoPassShader = TestShaders.Plain("Test/TwoPass",
+        TestShaders.PlainPass("Forward", "LightMode=StandardForward"), TestShaders.PlainPass("Second", "LightMode=Other", 0.5f));
 
     private readonly RenderScene _scene = RenderScene.Recording(RenderSceneContent.Empty);
 

@@ -40,7 +40,7 @@ public sealed class TemporaryTargetTests
         Assert.Empty(scene.Log.Texts);
     }
 
-    private const string SamplingShader = """
+    private static readonly string SamplingShader = """
         shader "Test/Sampling"
         property _Detail texture black
         pass "Reads"
@@ -55,14 +55,8 @@ public sealed class TemporaryTargetTests
         uniform sampler2D _Detail;
         void main() { out_Color = texture(_MainTex, v_UV) + texture(_Grab, v_UV) + texture(_Detail, v_UV); }
           end
-        pass "Plain"
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(1.0); }
-          end
-        """;
+
+        """ + TestShaders.PlainPass("Plain");
 
     [Theory]
     [InlineData("source", 0, "_MainTex")]
