@@ -16,16 +16,16 @@ internal sealed class FeedbackGuard(RenderWorld world, IGraphicsDevice device)
     /// <summary>Draws <paramref name="draw"/> into <paramref name="bound"/> (what the device has bound now).</summary>
     public void Draw(in DeviceDraw draw, in BoundTargets bound)
     {
-        IReadOnlyList<ShaderPass> passes = draw.Material.Shader.Passes;
-        if (bound.Window || (uint)draw.Pass >= (uint)passes.Count)
+        int[] sampled = bound.Window ? [] : draw.Material.Shader.SampledTextureIdsOf(draw.Pass);
+        int first = FirstSampledBound(draw, bound, sampled);
+        if (first < 0)
         {
             device.Draw(draw);
             return;
         }
-        int[] sampled = passes[draw.Pass].SampledTextureIds;
         DeviceDraw actual = draw;
         bool substituted = false;
-        for (int i = 0; i < sampled.Length; i++)
+        for (int i = first; i < sampled.Length; i++)
         {
             int id = sampled[i];
             if (draw.Lookup(id, out _).Texture is not TargetTexture target || !IsBound(bound, target))
@@ -44,13 +44,22 @@ internal sealed class FeedbackGuard(RenderWorld world, IGraphicsDevice device)
         if (substituted)
             actual = actual with { Substitutes = _substitutes };
         device.Draw(actual);
-        if (_copies.Count == 0)
-            return;
         for (int i = 0; i < _copies.Count; i++)
             world.TexturePool.Release(_copies[i]);
         _copies.Clear();
         _sampled.Clear();
         _substitutes.Clear();
+    }
+
+    /// <summary>The index of the first sampled name that reads a bound target, or -1 (the common case: draw as it is).</summary>
+    private static int FirstSampledBound(in DeviceDraw draw, in BoundTargets bound, int[] sampled)
+    {
+        for (int i = 0; i < sampled.Length; i++)
+        {
+            if (draw.Lookup(sampled[i], out _).Texture is TargetTexture target && IsBound(bound, target))
+                return i;
+        }
+        return -1;
     }
 
     /// <summary>One copy per bound target the draw samples, however many names it samples it under.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Rendering;
@@ -13,26 +14,65 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 public class PropertyStore
 {
+    // The identifiers of the latest changes, so that a recording can copy only what changed since
+    // its last snapshot; a small ring, since a recording snapshots between every few changes.
+    internal const int JournalLength = 16;
     private readonly Dictionary<int, PropertyValue> _values = [];
+    private readonly int[] _journal = new int[JournalLength];
+    private long _journalStart;
 
     /// <summary>Number of properties set.</summary>
     public int Count => _values.Count;
 
-    public void SetFloat(int id, float value) => _values[id] = PropertyValue.OfFloat(value);
+    /// <summary>The values by identifier, for snapshots.</summary>
+    internal Dictionary<int, PropertyValue> Values => _values;
+
+    public void SetFloat(int id, float value) => Set(id, PropertyValue.OfFloat(value));
     public void SetFloat(string name, float value) => SetFloat(ShaderIds.Get(name), value);
-    public void SetInt(int id, int value) => _values[id] = PropertyValue.OfInt(value);
+    public void SetInt(int id, int value) => Set(id, PropertyValue.OfInt(value));
     public void SetInt(string name, int value) => SetInt(ShaderIds.Get(name), value);
-    public void SetVector(int id, Vector4 value) => _values[id] = PropertyValue.OfVector(value);
+    public void SetVector(int id, Vector4 value) => Set(id, PropertyValue.OfVector(value));
     public void SetVector(string name, Vector4 value) => SetVector(ShaderIds.Get(name), value);
-    public void SetColor(int id, Color value) => _values[id] = PropertyValue.OfColor(value.ToVector4());
+    public void SetColor(int id, Color value) => Set(id, PropertyValue.OfColor(value.ToVector4()));
     public void SetColor(string name, Color value) => SetColor(ShaderIds.Get(name), value);
-    public void SetMatrix(int id, Matrix4x4 value) => _values[id] = PropertyValue.OfMatrix(value);
+    public void SetMatrix(int id, Matrix4x4 value) => Set(id, PropertyValue.OfMatrix(value));
     public void SetMatrix(string name, Matrix4x4 value) => SetMatrix(ShaderIds.Get(name), value);
-    public void SetTexture(int id, Texture? value) => _values[id] = PropertyValue.OfTexture(value);
+    public void SetTexture(int id, Texture? value) => Set(id, PropertyValue.OfTexture(value));
     public void SetTexture(string name, Texture? value) => SetTexture(ShaderIds.Get(name), value);
 
     /// <summary>Sets a value of any kind.</summary>
-    public void Set(int id, in PropertyValue value) => _values[id] = value;
+    public void Set(int id, in PropertyValue value)
+    {
+        ref PropertyValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, id, out bool existed);
+        if (existed && slot.SameAs(value))
+            return;
+        slot = value;
+        Changed(id);
+    }
+
+    /// <summary>Counts changes: equal versions of one store hold equal values (a recording can share its copy).</summary>
+    public long Version { get; private set; }
+
+    /// <summary>
+    /// The identifiers changed (set to another value or removed) since <paramref name="version"/>, in
+    /// order, possibly repeated; false when the store no longer knows them all (too many, or cleared).
+    /// </summary>
+    internal bool TryGetChangesSince(long version, Span<int> changed, out int count)
+    {
+        long since = Version - version;
+        count = (int)Math.Min(since, int.MaxValue);
+        if (version < _journalStart || since < 0 || since > JournalLength || since > changed.Length)
+            return false;
+        for (int i = 0; i < count; i++)
+            changed[i] = _journal[(version + i) % JournalLength];
+        return true;
+    }
+
+    private void Changed(int id)
+    {
+        _journal[Version % JournalLength] = id;
+        Version++;
+    }
 
     /// <summary>The value of <paramref name="id"/>, if set.</summary>
     public bool TryGet(int id, out PropertyValue value) => _values.TryGetValue(id, out value);
@@ -66,8 +106,8 @@ public class PropertyStore
         // Removing while enumerating is allowed for the dictionary and keeps this free of allocation.
         foreach (KeyValuePair<int, PropertyValue> pair in _values)
         {
-            if (ReferenceEquals(pair.Value.Texture, texture))
-                _values.Remove(pair.Key);
+            if (ReferenceEquals(pair.Value.Texture, texture) && _values.Remove(pair.Key))
+                Changed(pair.Key);
         }
     }
 
@@ -75,10 +115,21 @@ public class PropertyStore
     public void CopyTo(PropertyStore target)
     {
         foreach (KeyValuePair<int, PropertyValue> pair in _values)
-            target._values[pair.Key] = pair.Value;
+            target.Set(pair.Key, pair.Value);
     }
 
-    public bool Remove(int id) => _values.Remove(id);
+    public bool Remove(int id)
+    {
+        if (!_values.Remove(id))
+            return false;
+        Changed(id);
+        return true;
+    }
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        Version++;
+        _journalStart = Version;
+    }
 }

@@ -32,6 +32,11 @@ public readonly struct PropertyValue
     /// <summary>An int exactly (a float cannot hold every int above 2^24, nor bit masks); other kinds by their x.</summary>
     public int Int => Kind == PropertyKind.Int ? _int : (int)Vector.X;
 
+    /// <summary>True when <paramref name="other"/> is the same value: kind, numbers and texture (by reference).</summary>
+    public bool SameAs(in PropertyValue other) =>
+        Kind == other.Kind && _int == other._int && Vector == other.Vector && ReferenceEquals(Texture, other.Texture)
+        && (Kind != PropertyKind.Matrix || Matrix == other.Matrix);
+
     public static PropertyValue OfFloat(float value) => new(PropertyKind.Float, new Vector4(value, 0, 0, 0), default, null);
     public static PropertyValue OfInt(int value) => new(value);
     public static PropertyValue OfVector(Vector4 value) => new(PropertyKind.Vector, value, default, null);

@@ -16,8 +16,9 @@ public readonly struct RecordedEvent
     public string? Name { get; init; }
 
     /// <summary>
-    /// The draw, for <see cref="RecordedEventKind.Draw"/>; its <see cref="DeviceDraw.Globals"/> and
-    /// <see cref="DeviceDraw.GlobalKeywords"/> are the snapshots <see cref="Globals"/> and <see cref="GlobalKeywords"/>.
+    /// The draw, for <see cref="RecordedEventKind.Draw"/>. Its stores (<see cref="DeviceDraw.Globals"/>,
+    /// the material, <see cref="DeviceDraw.Substitutes"/>) are the live ones; what they held at the draw
+    /// is in <see cref="Globals"/>, <see cref="MaterialValues"/> and <see cref="Substitutes"/>.
     /// </summary>
     public DeviceDraw Draw { get; init; }
 
@@ -51,22 +52,25 @@ public readonly struct RecordedEvent
     public int GroupsZ { get; init; }
 
     /// <summary>The global values as they were at a draw or dispatch.</summary>
-    public PropertyStore? Globals { get; init; }
+    public PropertySnapshot? Globals { get; init; }
 
     /// <summary>The global keywords as they were at a draw.</summary>
     public KeywordSet? GlobalKeywords { get; init; }
 
     /// <summary>The draw's material values as they were at the draw.</summary>
-    public PropertyStore? MaterialValues { get; init; }
+    public PropertySnapshot? MaterialValues { get; init; }
+
+    /// <summary>The copies a draw read in place of bound targets it samples (<see cref="DeviceDraw.Substitutes"/>), as they were at the draw.</summary>
+    public PropertySnapshot? Substitutes { get; init; }
 
     /// <summary>The draw's material keywords as they were at the draw.</summary>
     public KeywordSet? MaterialKeywords { get; init; }
 
     /// <summary>The compute shader's own values and bindings (for every kernel) as they were at a dispatch.</summary>
-    public PropertyStore? ComputeValues { get; init; }
+    public PropertySnapshot? ComputeValues { get; init; }
 
     /// <summary>The dispatched kernel's own bindings as they were at a dispatch.</summary>
-    public PropertyStore? KernelValues { get; init; }
+    public PropertySnapshot? KernelValues { get; init; }
 
     public override string ToString() => Kind switch
     {

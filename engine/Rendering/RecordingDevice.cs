@@ -15,12 +15,14 @@ namespace Mirvo.Engine.Rendering;
 public sealed class RecordingDevice : IGraphicsDevice
 {
     private readonly List<RecordedEvent> _events = [];
-    private readonly List<PropertyStore> _storeSnapshots = [];
+    private readonly List<PropertySnapshot> _storeSnapshots = [];
     private readonly List<KeywordSet> _keywordSnapshots = [];
     private readonly FormatSupport?[] _formatAnswers = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
     private List<PassTiming> _timings = [], _lastTimings = [];
     private BoundTargets _bound;
     private int _storesUsed, _keywordsUsed;
+    private SnapshotOf<PropertyStore, PropertySnapshot> _lastGlobals, _lastMaterial, _lastCompute, _lastKernel;
+    private SnapshotOf<KeywordSet, KeywordSet> _lastGlobalKeywords, _lastMaterialKeywords;
 
     /// <summary>What the current (or last) frame did, in order.</summary>
     public IReadOnlyList<RecordedEvent> Events => _events;
@@ -68,6 +70,8 @@ public sealed class RecordingDevice : IGraphicsDevice
             _events.Clear();
             _storesUsed = 0;
             _keywordsUsed = 0;
+            _lastGlobals = _lastMaterial = _lastCompute = _lastKernel = default;
+            _lastGlobalKeywords = _lastMaterialKeywords = default;
         }
         _timings.Clear();
         _events.Add(new RecordedEvent { Kind = RecordedEventKind.BeginFrame });
@@ -91,17 +95,16 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void Draw(in DeviceDraw draw)
     {
-        PropertyStore globals = Snapshot(draw.Globals);
-        KeywordSet keywords = Snapshot(draw.GlobalKeywords);
         _events.Add(new RecordedEvent
         {
             Kind = RecordedEventKind.Draw,
-            Draw = draw with { Globals = globals, GlobalKeywords = keywords, Substitutes = draw.Substitutes is null ? null : Snapshot(draw.Substitutes) },
+            Draw = draw,
             Targets = _bound,
-            Globals = globals,
-            GlobalKeywords = keywords,
-            MaterialValues = Snapshot(draw.Material),
-            MaterialKeywords = Snapshot(draw.Material.Keywords),
+            Globals = Snapshot(draw.Globals, ref _lastGlobals),
+            GlobalKeywords = Snapshot(draw.GlobalKeywords, ref _lastGlobalKeywords),
+            Substitutes = draw.Substitutes is null ? null : Copy(draw.Substitutes),
+            MaterialValues = Snapshot(draw.Material, ref _lastMaterial),
+            MaterialKeywords = Snapshot(draw.Material.Keywords, ref _lastMaterialKeywords),
         });
     }
 
@@ -123,9 +126,9 @@ public sealed class RecordingDevice : IGraphicsDevice
             GroupsX = groupsX,
             GroupsY = groupsY,
             GroupsZ = groupsZ,
-            Globals = Snapshot(globals),
-            ComputeValues = Snapshot(shader.Properties),
-            KernelValues = (uint)kernel < (uint)shader.Kernels.Count ? Snapshot(shader.Kernels[kernel].Properties) : null,
+            Globals = Snapshot(globals, ref _lastGlobals),
+            ComputeValues = Snapshot(shader.Properties, ref _lastCompute),
+            KernelValues = (uint)kernel < (uint)shader.Kernels.Count ? Snapshot(shader.Kernels[kernel].Properties, ref _lastKernel) : null,
         });
 
     public void TemporaryAllocated(int id, TargetTexture texture) => _events.Add(new RecordedEvent
@@ -162,23 +165,58 @@ public sealed class RecordingDevice : IGraphicsDevice
 
     public void Dispose() => _events.Clear();
 
-    /// <summary>A copy of <paramref name="values"/> from the pool (reused from the next frame on).</summary>
-    private PropertyStore Snapshot(PropertyStore values)
+    /// <summary>
+    /// The values of <paramref name="values"/> as they are now, in a snapshot from the pool (reused from
+    /// the next frame on); the snapshot taken last of the same store is shared while the store has not changed.
+    /// </summary>
+    private PropertySnapshot Snapshot(PropertyStore values, ref SnapshotOf<PropertyStore, PropertySnapshot> last)
     {
-        if (_storesUsed == _storeSnapshots.Count)
-            _storeSnapshots.Add(new PropertyStore());
-        PropertyStore snapshot = _storeSnapshots[_storesUsed++];
-        snapshot.Clear();
-        values.CopyTo(snapshot);
-        return snapshot;
+        if (ReferenceEquals(last.Source, values))
+        {
+            if (last.Version == values.Version)
+                return last.Copy!;
+            Span<int> changed = stackalloc int[PropertyStore.JournalLength];
+            if (last.Copy!.Depth < PropertySnapshot.MaxDepth && values.TryGetChangesSince(last.Version, changed, out int count))
+            {
+                PropertySnapshot delta = TakeSnapshot();
+                delta.CaptureChanges(values, last.Copy, changed[..count]);
+                last = new(values, values.Version, delta);
+                return delta;
+            }
+        }
+        PropertySnapshot copy = Copy(values);
+        last = new(values, values.Version, copy);
+        return copy;
     }
 
-    private KeywordSet Snapshot(KeywordSet keywords)
+    private KeywordSet Snapshot(KeywordSet keywords, ref SnapshotOf<KeywordSet, KeywordSet> last)
     {
+        if (ReferenceEquals(last.Source, keywords) && last.Version == keywords.Version)
+            return last.Copy!;
         if (_keywordsUsed == _keywordSnapshots.Count)
             _keywordSnapshots.Add(new KeywordSet());
-        KeywordSet snapshot = _keywordSnapshots[_keywordsUsed++];
-        snapshot.CopyFrom(keywords);
-        return snapshot;
+        KeywordSet copy = _keywordSnapshots[_keywordsUsed++];
+        copy.CopyFrom(keywords);
+        last = new(keywords, keywords.Version, copy);
+        return copy;
     }
+
+    private PropertySnapshot Copy(PropertyStore values)
+    {
+        PropertySnapshot copy = TakeSnapshot();
+        copy.Capture(values);
+        return copy;
+    }
+
+    private PropertySnapshot TakeSnapshot()
+    {
+        if (_storesUsed == _storeSnapshots.Count)
+            _storeSnapshots.Add(new PropertySnapshot());
+        return _storeSnapshots[_storesUsed++];
+    }
+
+    /// <summary>The snapshot last taken of a store, and the store's version then.</summary>
+    private readonly record struct SnapshotOf<TSource, TCopy>(TSource? Source, long Version, TCopy? Copy)
+        where TSource : class
+        where TCopy : class;
 }

@@ -38,6 +38,9 @@ public sealed class Shader
     /// <summary>Identifiers of the keywords that select variants, in declaration order (at most 64).</summary>
     public IReadOnlyList<int> KeywordIds => _keywordIds;
 
+    /// <summary>The samplers pass <paramref name="pass"/> declares (<see cref="ShaderPass.SampledTextureIds"/>); none for a pass that does not exist.</summary>
+    internal int[] SampledTextureIdsOf(int pass) => (uint)pass < (uint)_passes.Count ? _passes[pass].SampledTextureIds : [];
+
     /// <summary>Index of the first pass whose "LightMode" tag has identifier <paramref name="lightModeId"/>, or -1.</summary>
     public int FindPass(int lightModeId)
     {

@@ -41,8 +41,43 @@ public sealed class RecordedFrameTests
         Assert.Equal([1f, 2f, 3f], blits.Select(b => b.Globals!.GetVector(OffsetsId).X));
         Assert.Equal([false, true, false], blits.Select(b => b.GlobalKeywords!.IsEnabled("_STEP_TWO")));
         Assert.Equal([10f, 20f, 30f], blits.Select(b => b.MaterialValues!.GetFloat(StrengthId)));
-        Assert.All(blits, b => Assert.Same(b.Globals, b.Draw.Globals));
         Assert.Equal(3f, scene.World.Globals.GetVector(OffsetsId).X);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void Snapshots_stay_true_to_each_draw_however_many_values_change_between_draws(int changesPerDraw)
+    {
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera);
+        Material effect = scene.World.CreateEngineMaterial("Hidden/Mirvo/Copy")!;
+        int gone = ShaderIds.Get("_Gone"), output = ShaderIds.Get("_ManyOut");
+        scene.InstallPasses(CallbackPass.Recording("Many", PipelineEvent.AfterOpaques, (commands, frame) =>
+        {
+            commands.GetTemporary(gone, new TargetDesc(4, 4));
+            commands.GetTemporary(output, new TargetDesc(4, 4));
+            for (int draw = 0; draw < 12; draw++)
+            {
+                for (int c = 0; c < changesPerDraw; c++)
+                    commands.SetGlobalFloat(ShaderIds.Get($"_Step{c}"), draw * 100 + c);
+                if (draw == 6)
+                    commands.ReleaseTemporary(gone);
+                commands.Blit(frame.CameraColor, TargetHandle.FromId(output), effect, 0);
+            }
+        }));
+
+        scene.RenderFrame(2);
+
+        List<RecordedEvent> draws = scene.DrawsIn("Many");
+        Assert.Equal(12, draws.Count);
+        for (int draw = 0; draw < 12; draw++)
+        {
+            PropertySnapshot globals = draws[draw].Globals!;
+            for (int c = 0; c < changesPerDraw; c++)
+                Assert.Equal(draw * 100 + c, globals.GetFloat($"_Step{c}"));
+            Assert.Equal(draw < 6, globals.GetTexture(gone) is not null);
+        }
     }
 
     [Fact]

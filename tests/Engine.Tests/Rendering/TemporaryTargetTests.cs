@@ -92,9 +92,8 @@ public sealed class TemporaryTargetTests
         RecordedEvent copy = Assert.Single(copies);
         Assert.Same(cameraColor, copy.Source);
         Assert.NotSame(cameraColor, copy.Destination);
-        Texture? read = copiedAs == "_MainTex" ? draw.Draw.Source : draw.Draw.Substitutes!.GetTexture(ShaderIds.Get(copiedAs));
+        Texture? read = copiedAs == "_MainTex" ? draw.Draw.Source : draw.Substitutes!.GetTexture(copiedAs);
         Assert.Same(copy.Destination, read);
-        Assert.Same(copy.Destination, draw.Draw.Lookup(ShaderIds.Get(copiedAs), out _).Texture);
     }
 
     [Fact]
