@@ -3,7 +3,6 @@ using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Resources;
-using Mirvo.Engine.Scene;
 using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
@@ -36,23 +35,14 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
     /// <summary>Two frames of one camera over a window cleared to white; the centre pixel and the final shader's errors.</summary>
     private (byte[] Pixel, List<string> Errors) Draw(string content) => gl.Run(window =>
     {
-        var engine = new Engine(content);
-        var log = new MemoryLogSink();
-        engine.Log.AddSink(log);
-        engine.Display.Resize(OffscreenGl.Width, OffscreenGl.Height);
-        using var pipeline = new CameraPipeline(engine, new GlDevice(window.Gl, engine.Log));
-        engine.Renderer = pipeline;
-        Camera camera = new SceneObject("Camera", engine).AddComponent<Camera>();
-        camera.PostProcessing = false;
+        using RenderScene scene = RenderScene.OnGl(window, RenderSceneContent.Empty, content);
+        Camera camera = scene.AddCamera("Camera", Vector3.Zero, postProcessing: false);
         camera.Clear = CameraClear.Color;
         camera.Background = new Color(0.5f, 0.25f, 1f);
         window.Gl.ClearColor(1f, 1f, 1f, 1f);
         window.Gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
-        engine.RunFrame(1 / 60.0);
-        engine.RunFrame(1 / 60.0);
-        byte[] rows = window.ReadBackBuffer(out int w, out int h);
-        int at = (h / 2 * w + w / 2) * 4;
-        return (rows[at..(at + 3)], log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith("The final shader", StringComparison.Ordinal)).Select(e => e.Text).ToList());
+        scene.RenderFrame(2);
+        return (scene.CentrePixel()[..3], scene.Log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith("The final shader", StringComparison.Ordinal)).Select(e => e.Text).ToList());
     });
 
     private static void CopyFolder(string from, string to)
