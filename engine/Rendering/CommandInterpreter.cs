@@ -50,7 +50,7 @@ internal sealed class CommandInterpreter(RenderContext context, TargetResolver r
                 world.Globals.Set(command.PropertyId, command.Value);
                 break;
             case CommandKind.SetGlobalTexture:
-                world.Globals.SetTexture(command.PropertyId, resolver.ResolveSource(command.Source));
+                world.Globals.SetTexture(command.PropertyId, resolver.ResolveBinding(command.Source));
                 break;
             case CommandKind.SetKeyword:
                 world.GlobalKeywords.Set(command.PropertyId, command.Enable);
@@ -62,7 +62,7 @@ internal sealed class CommandInterpreter(RenderContext context, TargetResolver r
                 command.Compute!.Properties.Set(command.PropertyId, command.Value);
                 break;
             case CommandKind.SetComputeTexture:
-                SetComputeTexture(command.Compute!, command.Kernel, command.PropertyId, resolver.ResolveSource(command.Source));
+                SetComputeTexture(command.Compute!, command.Kernel, command.PropertyId, resolver.ResolveBinding(command.Source));
                 break;
             case CommandKind.Dispatch:
                 device.Dispatch(command.Compute!, command.Kernel, command.GroupsX, command.GroupsY, command.GroupsZ, world.Globals);

@@ -42,12 +42,22 @@ internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, Tem
     }
 
     /// <summary>
-    /// The texture a handle names as a source: a target, or any texture a global of that name holds. A
-    /// released name reads as the default texture (reported once per name); another name that names
-    /// nothing is null, as for <see cref="ResolveTarget"/>.
+    /// The texture a handle names as a blit source: a target, or any texture a global of that name
+    /// holds. A released name reads as the default texture (reported once per name); another name that
+    /// names nothing is null, as for <see cref="ResolveTarget"/>.
     /// </summary>
-    public Texture? ResolveSource(in TargetHandle handle)
+    public Texture? ResolveSource(in TargetHandle handle) => ResolveRead(handle, out bool released) ?? (released ? world.DefaultTexture : null);
+
+    /// <summary>
+    /// The texture a global or a compute binding is set to: as <see cref="ResolveSource"/>, but a
+    /// released name binds nothing, so a sampler reads its default texture and an image is unbound
+    /// (a kernel must not write the shared default texture).
+    /// </summary>
+    public Texture? ResolveBinding(in TargetHandle handle) => ResolveRead(handle, out _);
+
+    private Texture? ResolveRead(in TargetHandle handle, out bool released)
     {
+        released = false;
         if (handle.Kind == TargetHandleKind.Texture)
             return handle.Texture;
         if (handle.Kind != TargetHandleKind.Identifier)
@@ -58,7 +68,8 @@ internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, Tem
             return ResolveTarget(handle);
         if (_reportedReleasedReads.Add(handle.Id))
             log.Warning($"Render target '{ShaderIds.NameOf(handle.Id)}' is read after it was released; it reads as the default texture.");
-        return world.DefaultTexture;
+        released = true;
+        return null;
     }
 
     /// <summary>

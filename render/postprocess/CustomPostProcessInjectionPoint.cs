@@ -4,12 +4,12 @@ namespace Mirvo.Render;
 [Flags]
 public enum CustomPostProcessInjectionPoint
 {
-    /// <summary>After the skybox (pipeline event 400).</summary>
+    /// <summary>After the skybox (<see cref="Mirvo.Engine.Rendering.PipelineEvent.AfterSkybox"/>).</summary>
     AfterOpaqueAndSky = 1,
 
-    /// <summary>Before the engine's post-processing (pipeline event 550).</summary>
+    /// <summary>Before the engine's post-processing (<see cref="Mirvo.Engine.Rendering.PipelineEvent.BeforePostProcessing"/>).</summary>
     BeforePostProcess = 2,
 
-    /// <summary>After rendering (pipeline event 1000).</summary>
+    /// <summary>After rendering (<see cref="Mirvo.Engine.Rendering.PipelineEvent.AfterRendering"/>).</summary>
     AfterPostProcess = 4,
 }

@@ -24,6 +24,9 @@ public sealed class ReleasedTargetTests
             commands.Blit(frame.CameraColor, TargetHandle.FromId(mine));
             commands.Blit(TargetHandle.FromId(mine), frame.CameraColor);
             commands.Blit(TargetHandle.FromId(mine), frame.CameraColor);
+            // Bound as a global, a released name binds nothing: samplers read their default, and no
+            // kernel could write the shared default texture through it.
+            commands.SetGlobalTexture("_SeenAs", TargetHandle.FromId(mine));
         }));
 
         scene.RenderFrame(2);
@@ -34,6 +37,7 @@ public sealed class ReleasedTargetTests
         Assert.DoesNotContain(draws, d => ReferenceEquals(d.Targets.Color0, lent) || ReferenceEquals(d.Draw.Source, lent));
         Assert.Equal(2, draws.Count);
         Assert.All(draws, d => Assert.Same(scene.World.DefaultTexture, d.Draw.Source));
+        Assert.Null(scene.Global("_SeenAs"));
         Assert.Single(scene.Log.Texts, t => t.Contains("'_Mine' is used after it was released", StringComparison.Ordinal));
         Assert.Single(scene.Log.Texts, t => t.Contains("'_Mine' is read after it was released", StringComparison.Ordinal));
         Assert.Equal(2, scene.Log.Texts.Count);
