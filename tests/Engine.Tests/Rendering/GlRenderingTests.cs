@@ -129,6 +129,22 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     }
 
     [Fact]
+    public void The_shared_render_scene_draws_its_objects_over_the_sky_with_nothing_logged()
+    {
+        (IReadOnlyList<string> log, byte[] sky, byte[] box) = gl.Run(window =>
+        {
+            using RenderScene scene = RenderScene.OnGl(window);
+            scene.RenderFrame();
+            // The red box stands left of the centre, in front of the camera.
+            return (scene.Log.Texts, scene.Pixel(OffscreenGl.Width / 2, OffscreenGl.Height - 4), scene.Pixel(OffscreenGl.Width / 2 - 40, OffscreenGl.Height / 2 - 20));
+        });
+
+        Assert.Empty(log);
+        Assert.True(sky[2] > sky[0], "the sky is blue at the top");
+        Assert.True(box[0] > box[1] + 40 && box[0] > box[2] + 40, $"the box is red: {string.Join(",", box)}");
+    }
+
+    [Fact]
     public void A_compute_kernel_writes_a_random_write_target_with_values_from_its_shader()
     {
         float[] texel = gl.Run(window =>
