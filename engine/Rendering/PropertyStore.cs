@@ -19,6 +19,9 @@ public class PropertyStore
     internal const int JournalLength = 16;
     private readonly Dictionary<int, PropertyValue> _values = [];
     private readonly int[] _journal = new int[JournalLength];
+    // The identifiers whose values hold a texture: the pool asks about textures every frame and a
+    // release removes them, and a store holds few textures among many values.
+    private readonly List<int> _textureIds = [];
     private long _journalStart;
 
     /// <summary>Number of properties set.</summary>
@@ -46,7 +49,12 @@ public class PropertyStore
         ref PropertyValue slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_values, id, out bool existed);
         if (existed && slot.SameAs(value))
             return;
+        bool hadTexture = existed && slot.Texture is not null;
         slot = value;
+        if (value.Texture is not null && !hadTexture)
+            _textureIds.Add(id);
+        else if (value.Texture is null && hadTexture)
+            _textureIds.Remove(id);
         Changed(id);
     }
 
@@ -92,9 +100,9 @@ public class PropertyStore
     /// <summary>True when any property names <paramref name="texture"/> (the pool keeps such textures alive).</summary>
     public bool References(Texture texture)
     {
-        foreach (PropertyValue value in _values.Values)
+        for (int i = 0; i < _textureIds.Count; i++)
         {
-            if (ReferenceEquals(value.Texture, texture))
+            if (ReferenceEquals(CollectionsMarshal.GetValueRefOrNullRef(_values, _textureIds[i]).Texture, texture))
                 return true;
         }
         return false;
@@ -103,11 +111,14 @@ public class PropertyStore
     /// <summary>Forgets every property that holds <paramref name="texture"/>.</summary>
     public void RemoveTexture(Texture texture)
     {
-        // Removing while enumerating is allowed for the dictionary and keeps this free of allocation.
-        foreach (KeyValuePair<int, PropertyValue> pair in _values)
+        for (int i = _textureIds.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(pair.Value.Texture, texture) && _values.Remove(pair.Key))
-                Changed(pair.Key);
+            int id = _textureIds[i];
+            if (!ReferenceEquals(CollectionsMarshal.GetValueRefOrNullRef(_values, id).Texture, texture))
+                continue;
+            _values.Remove(id);
+            _textureIds.RemoveAt(i);
+            Changed(id);
         }
     }
 
@@ -120,8 +131,10 @@ public class PropertyStore
 
     public bool Remove(int id)
     {
-        if (!_values.Remove(id))
+        if (!_values.Remove(id, out PropertyValue removed))
             return false;
+        if (removed.Texture is not null)
+            _textureIds.Remove(id);
         Changed(id);
         return true;
     }
@@ -129,6 +142,7 @@ public class PropertyStore
     public void Clear()
     {
         _values.Clear();
+        _textureIds.Clear();
         Version++;
         _journalStart = Version;
     }
