@@ -1,11 +1,11 @@
 namespace Mirvo.Engine.Rendering;
 
-/// <summary>What a pass clears when its targets are bound.</summary>
+/// <summary>What a pass clears when its targets are bound; depth first, as in every clear of the engine.</summary>
 [Flags]
 public enum ClearFlags
 {
     None = 0,
-    Color = 1,
-    Depth = 2,
-    All = Color | Depth,
+    Depth = 1,
+    Color = 2,
+    All = Depth | Color,
 }
