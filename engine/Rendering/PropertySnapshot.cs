@@ -19,6 +19,9 @@ public sealed class PropertySnapshot
     private int _count;
     private PropertySnapshot? _base;
 
+    /// <summary>Number of values set at the moment of the snapshot.</summary>
+    public int Count { get; private set; }
+
     /// <summary>Delta snapshots between this one and a full one (0 for a full one).</summary>
     internal int Depth { get; private set; }
 
@@ -68,17 +71,24 @@ public sealed class PropertySnapshot
         Reset(source.Count, null);
         foreach (KeyValuePair<int, PropertyValue> pair in source.Values)
             Add(pair.Key, pair.Value, present: true);
+        Count = _count;
     }
 
     /// <summary>Holds the values of <paramref name="changed"/> as <paramref name="source"/> has them now, on top of <paramref name="earlier"/>.</summary>
     internal void CaptureChanges(PropertyStore source, PropertySnapshot earlier, ReadOnlySpan<int> changed)
     {
         Reset(changed.Length, earlier);
+        int count = earlier.Count;
         for (int i = 0; i < changed.Length; i++)
         {
-            bool present = source.TryGet(changed[i], out PropertyValue value);
-            Add(changed[i], value, present);
+            int id = changed[i];
+            if (Array.IndexOf(_ids, id, 0, _count) >= 0)
+                continue;
+            bool present = source.TryGet(id, out PropertyValue value);
+            count += (present ? 1 : 0) - (earlier.TryGet(id, out _) ? 1 : 0);
+            Add(id, value, present);
         }
+        Count = count;
     }
 
     private void Reset(int capacity, PropertySnapshot? earlier)

@@ -90,7 +90,7 @@ public sealed class ScanVolumeRendererTests
         scene.RenderFrame();
 
         RecordedEvent draw = Assert.Single(scene.DrawsIn(PassGroup), d => d.Draw.Material.Name == "Hidden/Mespin/PostProcess/ScanEffect");
-        PropertyStore values = draw.MaterialValues!;
+        PropertySnapshot values = draw.MaterialValues!;
         Shader shader = draw.Draw.Material.Shader;
         Assert.All(Defaults, expected =>
         {

@@ -78,6 +78,7 @@ public sealed class RecordedFrameTests
                 Assert.Equal(draw * 100 + c, globals.GetFloat($"_Step{c}"));
             Assert.Equal(draw < 6, globals.GetTexture(gone) is not null);
         }
+        Assert.Equal(draws[0].Globals!.Count - 1, draws[^1].Globals!.Count);
     }
 
     [Fact]
