@@ -79,49 +79,32 @@ public sealed class EffectRendererTests
     [Fact]
     public void An_effect_whose_shader_is_missing_copies_its_source_so_the_frame_is_kept()
     {
-        string content = Directory.CreateTempSubdirectory("mirvo-content").FullName;
-        try
+        // The engine's own shaders, but none of the effects'.
+        using var content = new ShadersWithout("Hidden/PostProcess", "Hidden/Tavric");
+        using var scene = new PostProcessScene(content.Root);
+        scene.AddCamera();
+        scene.Install(Both);
+        scene.AddVolume(profile =>
         {
-            // The engine's own shaders, but none of the effects'.
-            string shaders = Path.Combine(AppContext.BaseDirectory, "content", "shaders");
-            foreach (string file in Directory.GetFiles(shaders, "*.shader", SearchOption.AllDirectories))
-            {
-                string relative = Path.GetRelativePath(shaders, file);
-                if (relative.StartsWith("Hidden/PostProcess", StringComparison.Ordinal) || relative.StartsWith("Hidden/Tavric", StringComparison.Ordinal))
-                    continue;
-                string copy = Path.Combine(content, "shaders", relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
-            using var scene = new PostProcessScene(content);
-            scene.AddCamera();
-            scene.Install(Both);
-            scene.AddVolume(profile =>
-            {
-                GrayscaleEffect grey = profile.Add<GrayscaleEffect>();
-                grey.blend.Value = 1f;
-                grey.blend.Overridden = true;
-                HologramVolume hologram = profile.Add<HologramVolume>();
-                hologram.enableEffect.Value = true;
-                hologram.enableEffect.Overridden = true;
-            });
+            GrayscaleEffect grey = profile.Add<GrayscaleEffect>();
+            grey.blend.Value = 1f;
+            grey.blend.Overridden = true;
+            HologramVolume hologram = profile.Add<HologramVolume>();
+            hologram.enableEffect.Value = true;
+            hologram.enableEffect.Overridden = true;
+        });
 
-            scene.RenderFrame();
+        scene.RenderFrame();
 
-            List<RecordedEvent> draws = scene.DrawsIn(PassGroup);
-            Assert.Equal(2, draws.Count);
-            Assert.All(draws, d => Assert.Equal("Hidden/Mirvo/Copy", d.Draw.Material.Name));
-            Assert.Same(scene.Scene.Allocated("_IntermediateRT0"), draws[0].Targets.Color0);
-            Assert.Same(draws[0].Targets.Color0, draws[1].Draw.Source);
-            Assert.Same(scene.Scene.Allocated("_CameraColorTexture"), draws[1].Targets.Color0);
-            Assert.Contains("Cannot create a material: shader 'Hidden/PostProcess/Grayscale' is missing.", scene.Log.Texts);
-            Assert.Contains("Cannot create a material: shader 'Hidden/Tavric/HologramBlockPE' is missing.", scene.Log.Texts);
-            Assert.All(scene.Log.Texts, t => Assert.Matches("'Hidden/(PostProcess/Grayscale|Tavric/HologramBlockPE)'", t));
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        List<RecordedEvent> draws = scene.DrawsIn(PassGroup);
+        Assert.Equal(2, draws.Count);
+        Assert.All(draws, d => Assert.Equal("Hidden/Mirvo/Copy", d.Draw.Material.Name));
+        Assert.Same(scene.Scene.Allocated("_IntermediateRT0"), draws[0].Targets.Color0);
+        Assert.Same(draws[0].Targets.Color0, draws[1].Draw.Source);
+        Assert.Same(scene.Scene.Allocated("_CameraColorTexture"), draws[1].Targets.Color0);
+        Assert.Contains("Cannot create a material: shader 'Hidden/PostProcess/Grayscale' is missing.", scene.Log.Texts);
+        Assert.Contains("Cannot create a material: shader 'Hidden/Tavric/HologramBlockPE' is missing.", scene.Log.Texts);
+        Assert.All(scene.Log.Texts, t => Assert.Matches("'Hidden/(PostProcess/Grayscale|Tavric/HologramBlockPE)'", t));
     }
 
     [Fact]
