@@ -12,7 +12,7 @@ public sealed class ContentTests
     {
         using var scene = new PostProcessScene();
         using JsonDocument file = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "renderers", "main.json")));
-        JsonElement entry = Assert.Single(file.RootElement.GetProperty("features").EnumerateArray());
+        JsonElement entry = file.RootElement.GetProperty("features").EnumerateArray().First(e => e.GetProperty("type").GetString() == "Mirvo.Render.CustomPostProcess");
         Type? type = scene.Engine.Types.Find(entry.GetProperty("type").GetString()!);
         var feature = (CustomPostProcess)Activator.CreateInstance(type!)!;
         var problems = new List<string>();
@@ -38,13 +38,39 @@ public sealed class ContentTests
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
-        Assert.Equal(["CustomPostProcess"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+        Assert.Equal(["CustomPostProcess", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Assert.Empty(scene.Log.Texts);
     }
 
     [Fact]
-    public void The_boot_scene_volume_turns_the_image_half_grey_and_keeps_the_hologram_off()
+    public void The_main_renderer_fogs_and_scatters_the_world_before_post_processing_and_keeps_both_blurs_switched_off()
+    {
+        using var scene = new PostProcessScene();
+        IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine);
+        scene.Pipeline.SetRenderers(renderers);
+        scene.Engine.LoadScene("world");
+
+        scene.RenderFrame();
+
+        IReadOnlyList<RendererFeature> features = renderers[0].Features;
+        GaussianBlurFeature gaussian = features.OfType<GaussianBlurFeature>().Single();
+        Assert.False(gaussian.IsActive);
+        Assert.NotNull(gaussian.settings.myMat);
+        Assert.NotNull(features.OfType<UIGaussianBlurFeature>().Single().settings.myMat);
+        Assert.NotNull(features.OfType<SMSSRenderFeature>().Single().settings.fadeRamp);
+        List<string> steps = scene.Scene.CameraSteps();
+        Assert.Equal(
+            ["Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: Post-processing"],
+            steps.Where(s => s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal)));
+        Assert.Empty(scene.DrawsIn("GaussianBlur"));
+        Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
+        Assert.NotEmpty(scene.DrawsIn("SSMS"));
+        Assert.Empty(scene.Log.Texts);
+    }
+
+    [Fact]
+    public void The_boot_scene_volume_turns_the_image_half_grey_and_keeps_the_hologram_and_the_interface_blur_off()
     {
         using var scene = new PostProcessScene();
         scene.Engine.LoadScene("boot");
@@ -58,6 +84,8 @@ public sealed class ContentTests
         HologramVolume hologram = volume.Profile.Get<HologramVolume>()!;
         Assert.True(hologram.enableEffect.Overridden);
         Assert.False(scene.Engine.Volumes.Get<HologramVolume>().IsActive());
+        Assert.True(volume.Profile.Get<UIGaussianBlurVolume>()!.enableEffect.Overridden);
+        Assert.False(scene.Engine.Volumes.Get<UIGaussianBlurVolume>().IsActive());
         Assert.DoesNotContain(scene.Log.Texts, t => t.Contains("Global Volume", StringComparison.Ordinal));
     }
 }
