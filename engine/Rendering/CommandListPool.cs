@@ -39,13 +39,14 @@ public static class CommandListPool
         {
             if (list.Pooled)
                 return;
+            // Before the push: once pooled, another thread may take the list and mark it on loan again.
+            if (list.OnLoan)
+            {
+                list.OnLoan = false;
+                _outstanding--;
+            }
             list.Pooled = true;
             Free.Push(list);
-        }
-        if (list.OnLoan)
-        {
-            list.OnLoan = false;
-            _outstanding--;
         }
     }
 }
