@@ -3,6 +3,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
+[Collection(PooledListCollection.Name)]
 public sealed class ChainTests
 {
     private const string Cam = "_CameraColorTexture", I0 = "_IntermediateRT0", I1 = "_IntermediateRT1";
