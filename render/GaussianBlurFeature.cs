@@ -10,9 +10,6 @@ namespace Mirvo.Render;
 /// </summary>
 public sealed class GaussianBlurFeature : RendererFeature
 {
-    /// <summary>The error line written when the settings name no blur material.</summary>
-    internal const string MissingMaterialMessage = "高斯模糊没有创建材质";
-
     private GaussianBlurPass? postPass;
     private EngineLog? m_Log;
 
@@ -41,15 +38,8 @@ public sealed class GaussianBlurFeature : RendererFeature
     public override void AddPasses(Renderer renderer, in CameraFrame frame)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        if (postPass is null)
+        if (postPass is null || !postPass.TakeMaterial(settings, m_Log))
             return;
-        Material? material = settings.myMat;
-        if (material is null)
-        {
-            m_Log?.Error(MissingMaterialMessage);
-            return;
-        }
-        postPass.material = material;
         postPass.Source = renderer.CameraColorTarget;
         renderer.Enqueue(postPass);
     }

@@ -1,3 +1,4 @@
+using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Render;
@@ -16,6 +17,9 @@ public abstract class GaussianBlurPassBase : RenderPass
 {
     /// <summary>The global float the blur shader scales its taps by.</summary>
     public const string _BlurSize = "_BlurSize";
+
+    /// <summary>The error line written when the settings name no blur material.</summary>
+    internal const string MissingMaterialMessage = "高斯模糊没有创建材质";
 
     private const string CommandListName = "GaussianBlur";
     private static readonly int BlurSizeId = ShaderIds.Get(_BlurSize);
@@ -40,6 +44,19 @@ public abstract class GaussianBlurPassBase : RenderPass
 
     /// <summary>The target blurred in place (the camera colour).</summary>
     public TargetHandle Source { get; set; }
+
+    /// <summary>
+    /// Takes the material <paramref name="settings"/> hold now, so the check and the blits agree. True
+    /// when there is one; false, with the error "高斯模糊没有创建材质" on <paramref name="log"/>, when not.
+    /// </summary>
+    internal bool TakeMaterial(GaussianBlurSettings settings, EngineLog? log)
+    {
+        material = settings.myMat;
+        if (material is not null)
+            return true;
+        log?.Error(MissingMaterialMessage);
+        return false;
+    }
 
     /// <summary>Records and runs the blur of <see cref="Source"/> with the pass's current values.</summary>
     public override void Execute(RenderContext context, in CameraFrame frame)

@@ -31,15 +31,8 @@ public sealed class UIGaussianBlurFeature : RendererFeature
     public override void AddPasses(Renderer renderer, in CameraFrame frame)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        if (postPass is null)
+        if (postPass is null || !postPass.TakeMaterial(settings, m_Log))
             return;
-        Material? material = settings.myMat;
-        if (material is null)
-        {
-            m_Log?.Error(GaussianBlurFeature.MissingMaterialMessage);
-            return;
-        }
-        postPass.material = material;
         postPass.SetUp(renderer.CameraColorTarget, frame);
         renderer.Enqueue(postPass);
     }
