@@ -152,7 +152,7 @@ public sealed class SMSSRenderFeature : RendererFeature
                 {
                     TargetHandle down = TargetHandle.FromId(_BlurMipDown[level]);
                     cmd.GetTemporary(_BlurMipDown[level], ChainTarget(tw / 4, th / 4, format));
-                    cmd.Blit(last, down, material, level == 0 ? s.antiFlicker ? 3 : 2 : 4);
+                    cmd.Blit(last, down, material, level > 0 ? 4 : s.antiFlicker ? 3 : 2);
                     last = down;
                     tw = Math.Max(1, tw / 2);
                     th = Math.Max(1, th / 2);
