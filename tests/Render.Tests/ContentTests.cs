@@ -47,13 +47,12 @@ public sealed class ContentTests
     public void The_main_renderer_fogs_and_scatters_the_world_before_post_processing_and_keeps_both_blurs_switched_off()
     {
         using var scene = new PostProcessScene();
-        IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine);
-        scene.Pipeline.SetRenderers(renderers);
+        scene.Pipeline.LoadRenderers();
         scene.Engine.LoadScene("world");
 
         scene.RenderFrame();
 
-        IReadOnlyList<RendererFeature> features = renderers[0].Features;
+        IReadOnlyList<RendererFeature> features = scene.Pipeline.Renderers[0].Features;
         GaussianBlurFeature gaussian = features.OfType<GaussianBlurFeature>().Single();
         Assert.False(gaussian.IsActive);
         Assert.NotNull(gaussian.settings.myMat);

@@ -28,7 +28,7 @@ public sealed class FogTests
 
         scene.RenderFrame();
 
-        PropertyStore values = FogDraw(scene).MaterialValues!;
+        PropertySnapshot values = FogDraw(scene).MaterialValues!;
         Vector4 p = values.GetVector(ShaderIds.Get("_SceneFogParams"));
         Assert.Equal(new Vector4((float)mode, radial ? 1f : 0f, 0f, 0f), values.GetVector(ShaderIds.Get("_SceneFogMode")));
         bool linear = mode == FogMode.Linear;
@@ -70,7 +70,7 @@ public sealed class FogTests
 
         scene.RenderFrame();
 
-        PropertyStore values = FogDraw(scene).MaterialValues!;
+        PropertySnapshot values = FogDraw(scene).MaterialValues!;
         Assert.Equal(new Vector4(height, cameraAboveTop, cameraInFog, halfDensity), values.GetVector(ShaderIds.Get("_HeightParams")));
         Assert.Equal(new Vector4(pushedBy, excludeFarPixels ? 1f : 2f, 0f, 0f), values.GetVector(ShaderIds.Get("_DistanceParams")));
         Assert.Equal(new Vector4(0, cameraY, -6, 0), values.GetVector(ShaderIds.Get("_CameraWS")));

@@ -101,7 +101,7 @@ public sealed class ScatteringTests
 
         scene.RenderFrame();
 
-        PropertyStore values = FirstDraw(scene).MaterialValues!;
+        PropertySnapshot values = FirstDraw(scene).MaterialValues!;
         Assert.Equal(new Vector4(-0.00001f, 0.00002f, 25000f, 0f), values.GetVector(ShaderIds.Get("_Curve")));
         Assert.Equal(
             (0f, 0.4f, 3f, 5f),
