@@ -111,6 +111,24 @@ public sealed class ScatteringTests
         Assert.Empty(scene.Log.Texts);
     }
 
+    [Fact]
+    public void The_final_blend_reads_a_copy_of_the_camera_image_and_never_the_image_it_draws_into()
+    {
+        using RenderScene scene = RenderScene.Recording();
+        scene.Install(new SMSSRenderFeature());
+
+        scene.RenderFrame();
+
+        List<RecordedEvent> events = scene.EventsIn("SSMS");
+        int last = events.FindLastIndex(e => e.Kind == RecordedEventKind.Draw);
+        RecordedEvent blend = events[last];
+        Texture? read = blend.Substitutes?.GetTexture(BaseTexId);
+        RecordedEvent copy = events[..last].Last(e => e.Kind == RecordedEventKind.CopyColor);
+        Assert.Same(scene.Allocated("_CameraColorTexture"), blend.Targets.Color0);
+        Assert.NotSame(blend.Targets.Color0, read);
+        Assert.Equal((blend.Targets.Color0, read), (copy.Source, copy.Destination));
+    }
+
     private static RecordedEvent FirstDraw(RenderScene scene) => scene.DrawsIn("SSMS")[0];
 
     /// <summary>The temporary "_SMSSBaseTex" named at <paramref name="draw"/>.</summary>
