@@ -22,10 +22,11 @@ namespace Mirvo.Boot;
 /// <c>GameStarter.StartGame</c> of <c>Pelk</c>, and the version label.
 /// <para>
 /// Every failure ends the chain with its reason in the engine log and leaves the splash up; there
-/// is no retry. Handled failures are <see cref="Log.E(string)"/> lines, anything else reaches the
-/// log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>. Either way the
-/// engine is told (<see cref="Engine.Engine.ReportStartFailure"/>), and so is a splash that cannot
-/// start the chain at all.
+/// is no retry. Handled failures are <see cref="Log.E(string)"/> lines (a package file that cannot be
+/// had is one line naming it and what each source did; loads already started still complete),
+/// anything else reaches the log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
+/// Either way the engine is told (<see cref="Engine.Engine.ReportStartFailure"/>), and so is a splash
+/// that cannot start the chain at all.
 /// </para>
 /// </summary>
 public sealed class Boot : Component
@@ -188,11 +189,23 @@ public sealed class Boot : Component
             EndChain("获取AssembliesPackage失败");
             return false;
         }
-        PackageFile list = await package.LoadFileAsync(AOTMetaDataList);
+        PackageFile? list = await LoadFile(package, AOTMetaDataList);
+        if (list is null)
+            return false;
         try
         {
-            var tasks = new List<Task>();
-            foreach (string dll in ReadNameList(list.ReadText()))
+            List<string> names;
+            try
+            {
+                names = ReadNameList(list.ReadText());
+            }
+            catch (InvalidDataException e)
+            {
+                EndChain(e.Message);
+                return false;
+            }
+            var tasks = new List<Task<bool>>();
+            foreach (string dll in names)
             {
                 // Names come from a downloaded file and become package locations.
                 if (PlainName.IsValid(dll))
@@ -200,22 +213,24 @@ public sealed class Boot : Component
                 else
                     Log.E("Refused the metadata name \"{0}\" of {1}: a name is one plain file name of letters, digits, '.', '_' and '-'.", dll, AOTMetaDataList);
             }
-            await Task.WhenAll(tasks);
+            return Array.TrueForAll(await Task.WhenAll(tasks), loaded => loaded);
         }
         finally
         {
             list.Release();
         }
-        return true;
     }
 
-    private async Task LoadAOTDllData(AssetPackage package, string dll)
+    private async Task<bool> LoadAOTDllData(AssetPackage package, string dll)
     {
-        PackageFile file = await package.LoadFileAsync(MetaDataFolder + dll + ".bytes");
+        PackageFile? file = await LoadFile(package, MetaDataFolder + dll + ".bytes");
+        if (file is null)
+            return false;
         try
         {
             MetadataResult result = Engine.CodeModules.RegisterSupplementaryMetadata(file.ReadBytes(), MetadataMode.Superset);
             Log.I("Load MetaData: {0}, {1}", dll, result);
+            return true;
         }
         finally
         {
@@ -231,29 +246,54 @@ public sealed class Boot : Component
             EndChain("获取AssembliesPackage失败");
             return false;
         }
-        Task tamsel = LoadHotUpdateDllData(package, "Tamsel");
-        Task pelk = LoadHotUpdateDllData(package, "Pelk");
-        await Task.WhenAll(tamsel, pelk);
-        return true;
+        Task<bool> tamsel = LoadHotUpdateDllData(package, "Tamsel");
+        Task<bool> pelk = LoadHotUpdateDllData(package, "Pelk");
+        bool[] loaded = await Task.WhenAll(tamsel, pelk);
+        return loaded[0] && loaded[1];
     }
 
-    private async Task LoadHotUpdateDllData(AssetPackage package, string dll)
+    private async Task<bool> LoadHotUpdateDllData(AssetPackage package, string dll)
     {
         string location = ModuleFolder + dll + ".dll.bytes";
         // A module the package does not list is absent, not broken: the lookup of Pelk reports it.
         if (!package.Contains(location))
         {
             Log.E("The package has no module {0} ({1}).", dll, location);
-            return;
+            return true;
         }
-        PackageFile file = await package.LoadFileAsync(location);
+        PackageFile? file = await LoadFile(package, location);
+        if (file is null)
+            return false;
         try
         {
             HotUpdateAssemblies.Add(dll, Engine.CodeModules.Load(file.ReadBytes()));
+            return true;
+        }
+        catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+        {
+            EndChain($"{location} of package {AssembliesPackage} verified but cannot be loaded as a module: {e.Message}");
+            return false;
         }
         finally
         {
             file.Release();
+        }
+    }
+
+    /// <summary>
+    /// The file at <paramref name="location"/>, or null once the manager's one-line reason (the file,
+    /// and what each source did) is logged: a file that cannot be had ends the chain.
+    /// </summary>
+    private async Task<PackageFile?> LoadFile(AssetPackage package, string location)
+    {
+        try
+        {
+            return await package.LoadFileAsync(location);
+        }
+        catch (PackageFileException e)
+        {
+            EndChain(e.Message);
+            return null;
         }
     }
 
@@ -285,7 +325,6 @@ public sealed class Boot : Component
     {
         m_Started = false;
         Instance = null;
-        HotUpdateAssemblies.Clear();
         StreamingAssetsHelper.Reset();
         AssetsHelper.ResetToDefaults();
     }

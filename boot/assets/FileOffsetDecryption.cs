@@ -8,13 +8,13 @@ public sealed class FileOffsetDecryption : IBundleLoader
     public Bundle Open(BundleFileInfo info, out Stream? managedStream)
     {
         managedStream = null;
-        return Bundle.OpenFile(info.FilePath, info.Crc, GetFileOffset());
+        return Bundle.Open(info, GetFileOffset());
     }
 
     public BundleOpenRequest OpenAsync(BundleFileInfo info, out Stream? managedStream)
     {
         managedStream = null;
-        return Bundle.OpenFileAsync(info.FilePath, info.Crc, GetFileOffset());
+        return Bundle.OpenAsync(info, GetFileOffset());
     }
 
     private static ulong GetFileOffset() => 20;

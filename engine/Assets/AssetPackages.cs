@@ -24,6 +24,12 @@ public sealed class AssetPackages
     /// <summary>The longest one download may take.</summary>
     public TimeSpan DownloadTimeout { get; set; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// The longest the version file may take from one server. It is asked first at every start, so
+    /// it is short: offline, the start waits at most this long before the local copies serve.
+    /// </summary>
+    public TimeSpan VersionTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
     /// <summary>True once <see cref="Initialize"/> has run.</summary>
     public bool IsInitialized => _downloader is not null;
 

@@ -3,8 +3,9 @@ using System.IO.Hashing;
 namespace Mirvo.Engine.Assets;
 
 /// <summary>
-/// An opened bundle: the content of a stored bundle file from a byte offset on, checked against the
-/// CRC32 the package manifest gives for it.
+/// An opened bundle: the content of a stored bundle from a byte offset on, checked against the
+/// CRC32 the package manifest gives for it. It is made only from the verified stored bytes the
+/// manager hands the bundle loader.
 /// </summary>
 public sealed class Bundle
 {
@@ -21,23 +22,23 @@ public sealed class Bundle
     public byte[] Content { get; }
 
     /// <summary>
-    /// Opens the bundle stored in <paramref name="path"/> from byte <paramref name="offset"/> on.
-    /// Throws <see cref="InvalidDataException"/> when the file is shorter than the offset or the
-    /// content's CRC32 is not <paramref name="crc"/>, and the file reader's errors when it cannot be read.
+    /// Opens the bundle whose stored form <paramref name="info"/> carries, from byte
+    /// <paramref name="offset"/> on. Throws <see cref="InvalidDataException"/> when the stored form is
+    /// shorter than the offset or the content's CRC32 is not the one <paramref name="info"/> gives.
     /// </summary>
-    public static Bundle OpenFile(string path, uint crc, ulong offset)
+    public static Bundle Open(BundleFileInfo info, ulong offset)
     {
-        byte[] stored = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> stored = info.StoredBytes.Span;
         if (offset > (ulong)stored.Length)
-            throw new InvalidDataException($"Bundle file '{Path.GetFileName(path)}' is {stored.Length} bytes long, shorter than its offset {offset}.");
-        byte[] content = stored.AsSpan((int)offset).ToArray();
+            throw new InvalidDataException($"Bundle file '{Path.GetFileName(info.FilePath)}' is {stored.Length} bytes long, shorter than its offset {offset}.");
+        byte[] content = stored[(int)offset..].ToArray();
         uint actual = Crc32.HashToUInt32(content);
-        if (actual != crc)
-            throw new InvalidDataException($"Bundle file '{Path.GetFileName(path)}' has CRC {actual:x8}, expected {crc:x8}.");
-        return new Bundle(path, content);
+        if (actual != info.Crc)
+            throw new InvalidDataException($"Bundle file '{Path.GetFileName(info.FilePath)}' has CRC {actual:x8}, expected {info.Crc:x8}.");
+        return new Bundle(info.FilePath, content);
     }
 
-    /// <summary>Starts <see cref="OpenFile"/> on a worker thread.</summary>
-    public static BundleOpenRequest OpenFileAsync(string path, uint crc, ulong offset) =>
-        new(Task.Run(() => OpenFile(path, crc, offset)));
+    /// <summary>Starts <see cref="Open"/> on a worker thread.</summary>
+    public static BundleOpenRequest OpenAsync(BundleFileInfo info, ulong offset) =>
+        new(Task.Run(() => Open(info, offset)));
 }

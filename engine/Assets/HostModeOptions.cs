@@ -23,4 +23,7 @@ public sealed class HostModeOptions(IBundleLoader bundleLoader, IShippedFileQuer
 
     /// <summary>The longest a download may take; null: <see cref="AssetPackages.DownloadTimeout"/>.</summary>
     public TimeSpan? DownloadTimeout { get; init; }
+
+    /// <summary>The longest the version file may take from one server; null: <see cref="AssetPackages.VersionTimeout"/>.</summary>
+    public TimeSpan? VersionTimeout { get; init; }
 }

@@ -1,8 +1,9 @@
 namespace Mirvo.Engine.Assets;
 
 /// <summary>
-/// Opens stored bundle files for the asset-package manager; the game supplies it, since only the
-/// game knows how its build stored the bundles.
+/// Opens stored bundles for the asset-package manager; the game supplies it, since only the game
+/// knows how its build stored the bundles. The manager hands over the stored bytes it has verified
+/// (<see cref="BundleFileInfo.StoredBytes"/>), and a bundle is opened from those.
 /// </summary>
 public interface IBundleLoader
 {

@@ -30,7 +30,11 @@ internal sealed class PackageDownloader
         return $"'{address}' is refused: only https, or http on loopback";
     }
 
-    /// <summary>The body of <paramref name="address"/>, at most <paramref name="maxBytes"/> long; throws <see cref="PackageFileException"/> with the reason otherwise.</summary>
+    /// <summary>
+    /// The body of <paramref name="address"/>, at most <paramref name="maxBytes"/> long. Throws
+    /// <see cref="ServerUnreachableException"/> when the server timed out or could not be reached,
+    /// and <see cref="PackageFileException"/> with the reason for any other failure.
+    /// </summary>
     public async Task<byte[]> GetAsync(string address, long maxBytes, TimeSpan timeout)
     {
         if (Refusal(address) is { } refusal)
@@ -57,13 +61,13 @@ internal sealed class PackageDownloader
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            throw new PackageFileException($"{address} timed out after {timeout.TotalSeconds:0.#} s");
+            throw new ServerUnreachableException($"{address} timed out after {timeout.TotalSeconds:0.#} s");
         }
         // A body cut short (connection reset, server gone) is an IOException, not an HttpRequestException;
         // it must still be a source that failed, so the next source is tried.
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            throw new PackageFileException($"{address} failed: {e.Message}");
+            throw new ServerUnreachableException($"{address} failed: {e.Message}");
         }
     }
 

@@ -8,20 +8,26 @@ namespace Mirvo.Engine.Assets;
 /// <summary>
 /// The signed list of a package version's files. Stored as one UTF-8 text: the first line is the
 /// base64 ECDSA P-256 signature (SHA-256, IEEE P1363 form) of everything after that line, which is
-/// the JSON body <c>{"package", "version", "files": [{"location", "file", "size", "crc", "sha256"}]}</c>.
+/// the JSON body <c>{"package", "version", "sequence", "files": [{"location", "file", "size", "crc", "sha256"}]}</c>.
 /// <para>The signature is checked before the body is parsed, so an unsigned body is never read.</para>
+/// <para>
+/// The sequence is the build's number, higher for every later build: a client never moves to a
+/// manifest with a lower one than it holds, so an older signed manifest cannot be served again.
+/// </para>
 /// </summary>
 public sealed class PackageManifest
 {
     private readonly Dictionary<string, PackageManifestEntry> _byLocation;
 
-    /// <summary>Makes a manifest; throws <see cref="ArgumentException"/> for unsafe names or a repeated location.</summary>
-    public PackageManifest(string package, string version, IReadOnlyList<PackageManifestEntry> files)
+    /// <summary>Makes a manifest; throws <see cref="ArgumentException"/> for unsafe names, a negative sequence or a repeated location.</summary>
+    public PackageManifest(string package, string version, long sequence, IReadOnlyList<PackageManifestEntry> files)
     {
         if (!PlainName.IsValid(package))
             throw new ArgumentException($"'{package}' is not a plain package name.", nameof(package));
         if (!PlainName.IsValid(version))
             throw new ArgumentException($"'{version}' is not a plain version text.", nameof(version));
+        if (sequence < 0)
+            throw new ArgumentOutOfRangeException(nameof(sequence), sequence, "A build sequence is not negative.");
         _byLocation = new Dictionary<string, PackageManifestEntry>(StringComparer.Ordinal);
         foreach (PackageManifestEntry? entry in files)
         {
@@ -35,11 +41,16 @@ public sealed class PackageManifest
         }
         Package = package;
         Version = version;
+        Sequence = sequence;
         Files = files;
     }
 
     public string Package { get; }
     public string Version { get; }
+
+    /// <summary>The build's sequence number: a later build has a higher one.</summary>
+    public long Sequence { get; }
+
     public IReadOnlyList<PackageManifestEntry> Files { get; }
 
     /// <summary>The entry of <paramref name="location"/>, or null; locations compare exactly.</summary>
@@ -49,7 +60,7 @@ public sealed class PackageManifest
     public byte[] ToSignedBytes(ECDsa privateKey)
     {
         ArgumentNullException.ThrowIfNull(privateKey);
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(new Body(Package, Version, [.. Files]), BodyJson.Options);
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(new Body(Package, Version, Sequence, [.. Files]), BodyJson.Options);
         string signature = Convert.ToBase64String(privateKey.SignData(body, HashAlgorithmName.SHA256));
         byte[] head = Encoding.ASCII.GetBytes(signature + "\n");
         return [.. head, .. body];
@@ -92,7 +103,7 @@ public sealed class PackageManifest
             throw new PackageFileException($"The signed manifest is not that of package '{package}' version '{version}'.");
         try
         {
-            return new PackageManifest(read.Package, read.Version, read.Files);
+            return new PackageManifest(read.Package, read.Version, read.Sequence, read.Files);
         }
         catch (ArgumentException e)
         {
@@ -110,7 +121,7 @@ public sealed class PackageManifest
         return true;
     }
 
-    private sealed record Body(string Package, string Version, PackageManifestEntry[] Files);
+    private sealed record Body(string Package, string Version, long Sequence, PackageManifestEntry[] Files);
 
     private static class BodyJson
     {

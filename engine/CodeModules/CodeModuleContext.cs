@@ -10,22 +10,19 @@ namespace Mirvo.Engine.CodeModules;
 /// </summary>
 internal sealed class CodeModuleContext() : AssemblyLoadContext("Mirvo code modules")
 {
-    private readonly Dictionary<string, Assembly> _byName = new(StringComparer.Ordinal);
-    private readonly Lock _gate = new();
-
     public Assembly LoadModule(byte[] image)
     {
         using var stream = new MemoryStream(image, writable: false);
-        Assembly assembly = LoadFromStream(stream);
-        string name = assembly.GetName().Name ?? string.Empty;
-        lock (_gate)
-            _byName[name] = assembly;
-        return assembly;
+        return LoadFromStream(stream);
     }
 
     protected override Assembly? Load(AssemblyName assemblyName)
     {
-        lock (_gate)
-            return assemblyName.Name is { } name && _byName.TryGetValue(name, out Assembly? found) ? found : null;
+        foreach (Assembly loaded in Assemblies)
+        {
+            if (loaded.GetName().Name == assemblyName.Name)
+                return loaded;
+        }
+        return null;
     }
 }

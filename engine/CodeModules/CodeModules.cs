@@ -7,7 +7,8 @@ namespace Mirvo.Engine.CodeModules;
 
 /// <summary>
 /// The hot-update runtime: loads code modules from bytes into one load context shared by all of
-/// them, and keeps the supplementary metadata registered for ahead-of-time modules.
+/// them, keeps the one registry of loaded modules by name, and the supplementary metadata
+/// registered for ahead-of-time modules.
 /// <para>
 /// Modules see our own assemblies through the default context, so a module's <c>Boot</c> is the
 /// engine's <c>Boot</c>. Each engine has its own context; the app has one engine.
@@ -16,6 +17,7 @@ namespace Mirvo.Engine.CodeModules;
 public sealed class CodeModules
 {
     private readonly CodeModuleContext _context = new();
+    private readonly Dictionary<string, Assembly> _modules = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Guid> _registered = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
@@ -32,6 +34,25 @@ public sealed class CodeModules
 
     /// <summary>The modules loaded so far, in load order.</summary>
     public IEnumerable<Assembly> Loaded => _context.Assemblies;
+
+    /// <summary>
+    /// Enters <paramref name="module"/> in the registry under <paramref name="name"/> (compared
+    /// exactly). A name already entered throws <see cref="ArgumentException"/> and the first module stays.
+    /// </summary>
+    public void Register(string name, Assembly module)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(module);
+        lock (_gate)
+            _modules.Add(name, module);
+    }
+
+    /// <summary>The module registered under <paramref name="name"/>, if any.</summary>
+    public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Assembly? module)
+    {
+        lock (_gate)
+            return _modules.TryGetValue(name, out module);
+    }
 
     /// <summary>
     /// Registers <paramref name="image"/> as supplementary metadata of the loaded module of the same

@@ -6,7 +6,7 @@ namespace Mirvo.Boot.Tests;
 [Collection(ProcessStateCollection.Name)]
 public sealed class AssetServicesTests : IDisposable
 {
-    private static readonly string Base = $"https://{AssetsHelper.AssetHost}/test2024/Assemblies/0.1.2";
+    private static readonly string Base = $"{AssetsHelper.AssetServer}/test2024/Assemblies/0.1.2";
 
     public AssetServicesTests() => AssetsHelper.ResetToDefaults();
 
@@ -22,7 +22,7 @@ public sealed class AssetServicesTests : IDisposable
         { "Assemblies", null, null, Base + "/f.bundle", Base + "/f.bundle" },
         { "Assemblies", null, "https://b.example/x", Base + "/f.bundle", "https://b.example/x/f.bundle" },
         { "Assemblies", "https://a.example/x/", null, "https://a.example/x//f.bundle", Base + "/f.bundle" },
-        { "GameRes", null, null, $"https://{AssetsHelper.AssetHost}/test2024/GameRes/0.1.2/f.bundle", $"https://{AssetsHelper.AssetHost}/test2024/GameRes/0.1.2/f.bundle" },
+        { "GameRes", null, null, $"{AssetsHelper.AssetServer}/test2024/GameRes/0.1.2/f.bundle", $"{AssetsHelper.AssetServer}/test2024/GameRes/0.1.2/f.bundle" },
     };
 
     [Theory]
@@ -38,6 +38,20 @@ public sealed class AssetServicesTests : IDisposable
         Assert.Equal(main, remote.MainAddressOf("f.bundle"));
         Assert.Equal(fallbackAddress, remote.FallbackAddressOf("f.bundle"));
     }
+
+    [Theory]
+    [InlineData("assets.example.com", "https://assets.example.com")]
+    [InlineData("10.1.2.3", "https://10.1.2.3")]
+    [InlineData("http://127.0.0.1:8000", "http://127.0.0.1:8000")]
+    [InlineData("https://assets.example.com:8443/", "https://assets.example.com:8443")]
+    [InlineData("http://127.0.0.1:8000/test2024", null)]
+    [InlineData("http://user@127.0.0.1", null)]
+    [InlineData("https://a.example?x=1", null)]
+    [InlineData("ftp://assets.example.com", null)]
+    [InlineData("not a host", null)]
+    [InlineData("", null)]
+    public void The_asset_host_setting_names_a_host_or_a_server(string setting, string? server) =>
+        Assert.Equal(server, AssetsHelper.ServerOf(setting));
 
     [Theory]
     [InlineData("Other")]
@@ -69,13 +83,13 @@ public sealed class AssetServicesTests : IDisposable
             Assert.Equal(length + 20, written.Data.Length);
             Assert.All(written.Data[..20], b => Assert.Equal(0, b));
 
-            File.WriteAllBytes(path, written.Data);
-            var info = new BundleFileInfo("b", path, Crc32.HashToUInt32(bundle));
+            var info = new BundleFileInfo("b", path, Crc32.HashToUInt32(bundle), written.Data);
             var loader = new FileOffsetDecryption();
             Assert.Equal(bundle, loader.Open(info, out Stream? stream).Content);
             Assert.Null(stream);
             Assert.Equal(bundle, (await loader.OpenAsync(info, out _)).Content);
             Assert.Throws<InvalidDataException>(() => loader.Open(info with { Crc = info.Crc ^ 1 }, out _));
+            Assert.Throws<InvalidDataException>(() => loader.Open(info with { StoredBytes = written.Data.AsMemory(0, 19) }, out _));
         }
         finally
         {

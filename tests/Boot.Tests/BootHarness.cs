@@ -12,7 +12,7 @@ namespace Mirvo.Boot.Tests;
 /// </summary>
 internal sealed class BootHarness : IDisposable
 {
-    public BootHarness(IReadOnlyList<PackageInput>? inputs = null, bool ship = true)
+    public BootHarness(IReadOnlyList<PackageInput>? inputs = null, bool ship = true, string? version = null, long sequence = 10)
     {
         Boot.ResetProcessState();
         Log.lv = LogLevel.VERBOSE;
@@ -20,10 +20,18 @@ internal sealed class BootHarness : IDisposable
         AssetsHelper.UpdateHostServerURL(AssembliesPackage.Name, PackageServer.DownAddress() + "/Assemblies");
         AssetsHelper.UpdateFallbackServerURL(AssembliesPackage.Name, PackageServer.DownAddress() + "/Assemblies");
         Root = Path.Combine(Path.GetTempPath(), "mirvo-boot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(ContentRoot, "scenes"));
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "scenes", "boot.json"), Path.Combine(ContentRoot, "scenes", "boot.json"));
+        // The game's content as the app has it (the boot scene, the world it includes, their
+        // materials); the package build adds its built-in resources.
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (string file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(ContentRoot, Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
         Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        Package = AssembliesPackage.Build(inputs ?? DefaultInputs(), null, Key, Root);
+        CacheRoot = Path.Combine(Root, "cache");
+        Package = AssembliesPackage.Build(inputs ?? DefaultInputs(), version, sequence, Key, Root);
         if (!ship)
             File.WriteAllText(Path.Combine(ContentRoot, "resources", "BuildinFileManifest.json"), "{ \"BuildinFiles\": [] }");
     }
@@ -32,7 +40,7 @@ internal sealed class BootHarness : IDisposable
     public string ContentRoot => Path.Combine(Root, "content");
     public string ShippedRoot => Path.Combine(Root, "sorrelby");
     public string PackageFolder => Path.Combine(ShippedRoot, AssembliesPackage.Name);
-    public string CacheRoot => Path.Combine(Root, "cache");
+    public string CacheRoot { get; set; }
     public ECDsa Key { get; }
     public BuiltPackage Package { get; }
     public MemoryLogSink Sink { get; } = new();
@@ -47,13 +55,30 @@ internal sealed class BootHarness : IDisposable
 
     public static List<PackageInput> DefaultInputs() => AssembliesPackage.Inputs(Modules, Metadata);
 
+    /// <summary>The version file's time-out in <see cref="Start"/>: what a hanging main server costs.</summary>
+    public static readonly TimeSpan VersionTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>The stored file of <paramref name="location"/> in the shipped folder.</summary>
-    public string StoredFile(string location)
+    public string StoredFile(string location) => StoredFile(PackageFolder, Package.Version, location);
+
+    /// <summary>The stored file of <paramref name="location"/> in the package folder <paramref name="folder"/> of <paramref name="version"/>.</summary>
+    public static string StoredFile(string folder, string version, string location)
     {
-        string manifest = File.ReadAllText(Path.Combine(PackageFolder, $"Assemblies_{Package.Version}.manifest"));
+        string manifest = File.ReadAllText(Path.Combine(folder, $"Assemblies_{version}.manifest"));
         int at = manifest.IndexOf($"\"location\": \"{location}\"", StringComparison.Ordinal);
         int file = manifest.IndexOf("\"file\": \"", at, StringComparison.Ordinal) + 9;
-        return Path.Combine(PackageFolder, manifest[file..manifest.IndexOf('"', file)]);
+        return Path.Combine(folder, manifest[file..manifest.IndexOf('"', file)]);
+    }
+
+    /// <summary>
+    /// Builds another version of the package, as a server holds it, under the same key; the result's
+    /// folder is what a <see cref="PackageServer"/> serves (it holds "Assemblies/").
+    /// </summary>
+    public (string ServedFolder, BuiltPackage Package) BuildUpdate(IReadOnlyList<PackageInput> inputs, string version, long sequence)
+    {
+        string root = Path.Combine(Root, "server-" + version);
+        BuiltPackage built = AssembliesPackage.Build(inputs, version, sequence, Key, root);
+        return (Path.Combine(root, "sorrelby"), built);
     }
 
     /// <summary>Makes the engine and loads the boot scene.</summary>
@@ -63,6 +88,7 @@ internal sealed class BootHarness : IDisposable
         Engine.Types.Add(typeof(Boot).Assembly);
         Engine.Packages.ShippedRoot = ShippedRoot;
         Engine.Packages.CacheRoot = CacheRoot;
+        Engine.Packages.VersionTimeout = VersionTimeout;
         Engine.Packages.DownloadTimeout = TimeSpan.FromSeconds(10);
         Engine.Log.AddSink(Sink);
         // As in the app: the demo module talks to the desktop stand-in of the native SDK.

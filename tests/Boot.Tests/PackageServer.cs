@@ -10,11 +10,17 @@ using Microsoft.Extensions.Logging;
 
 namespace Mirvo.Boot.Tests;
 
-/// <summary>A package server on 127.0.0.1 serving a folder of package folders; it records the requests and can hold chosen files back.</summary>
+/// <summary>
+/// A package server on 127.0.0.1 serving a folder of package folders; it records the requests and
+/// can hold chosen files back, or every answer (a server that hangs). A held answer ends when the
+/// client gives up.
+/// </summary>
 internal sealed class PackageServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly ConcurrentDictionary<string, Task> _holds = new();
+    private readonly TaskCompletionSource _never = new();
+    private bool _hangs;
 
     private PackageServer(WebApplication app) => _app = app;
 
@@ -34,8 +40,13 @@ internal sealed class PackageServer : IAsyncDisposable
             string path = context.Request.Path.Value ?? string.Empty;
             string name = Path.GetFileName(path);
             server.Requests.Enqueue(name);
-            if (server._holds.TryGetValue(name, out Task? hold))
-                await hold;
+            Task? hold = server._hangs ? server._never.Task : server._holds.GetValueOrDefault(name);
+            if (hold is not null)
+            {
+                await Task.WhenAny(hold, Task.Delay(Timeout.Infinite, context.RequestAborted));
+                if (context.RequestAborted.IsCancellationRequested)
+                    return;
+            }
             string file = Path.Combine(folder, path.TrimStart('/'));
             if (path.Contains("..", StringComparison.Ordinal) || !File.Exists(file))
             {
@@ -51,6 +62,9 @@ internal sealed class PackageServer : IAsyncDisposable
 
     /// <summary>Answers for <paramref name="fileName"/> wait until <paramref name="release"/> completes.</summary>
     public void Hold(string fileName, Task release) => _holds[fileName] = release;
+
+    /// <summary>From now on no request is answered: the server accepts and hangs.</summary>
+    public void HangAll() => _hangs = true;
 
     /// <summary>An address on loopback where nothing listens: a server that is down.</summary>
     public static string DownAddress()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Text;
 using Mirvo.Engine.Gui;
 using Mirvo.Engine.Logging;
@@ -45,6 +46,13 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.NotNull(boot.Engine.FindObject("DemoScene"));
         Assert.Null(boot.Engine.StartFailure);
 
+        // The table is the runtime's one registry of loaded modules, by exact name; the first entry stays.
+        Assert.True(HotUpdateAssemblies.TryGet("Pelk", out Assembly? pelk));
+        Assert.Contains(pelk, boot.Engine.CodeModules.Loaded);
+        Assert.False(HotUpdateAssemblies.TryGet("pelk", out _));
+        Assert.Throws<ArgumentException>(() => HotUpdateAssemblies.Add("Pelk", typeof(Boot).Assembly));
+        Assert.True(boot.Engine.CodeModules.TryGet("Pelk", out Assembly? kept) && kept == pelk);
+
         // Neither the splash state again nor a second boot scene runs the chain again.
         int registrations = boot.Lines("Load MetaData").Count();
         Boot.Instance.StartGame();
@@ -86,7 +94,7 @@ public sealed class StartChainTests(ITestOutputHelper output)
             boot.Start();
             Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
         }
-        AssembliesPackage.Build(BootHarness.DefaultInputs(), "9.9", boot.Key, boot.Root);
+        AssembliesPackage.Build(BootHarness.DefaultInputs(), "9.9", 20, boot.Key, boot.Root);
         File.WriteAllText(Path.Combine(boot.ContentRoot, "resources", "BuildinFileManifest.json"), "{ \"BuildinFiles\": [] }");
         await using PackageServer updated = await PackageServer.StartAsync(boot.ShippedRoot);
         Boot.ResetProcessState();
@@ -101,7 +109,7 @@ public sealed class StartChainTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_tampered_module_byte_is_refused_and_the_module_never_loads()
+    public void A_tampered_module_byte_is_refused_in_one_line_and_the_module_never_loads()
     {
         using var boot = new BootHarness();
         string pelk = boot.StoredFile("Assets/Assemblies/Dlls/Pelk.dll.bytes");
@@ -110,9 +118,15 @@ public sealed class StartChainTests(ITestOutputHelper output)
         File.WriteAllBytes(pelk, bytes);
         boot.Start();
 
-        Assert.True(boot.RunUntil(() => boot.Sink.Entries.Any(e => e.Kind == LogKind.Exception)), string.Join("\n", boot.Sink.Texts));
+        Assert.True(boot.RunUntil(() => boot.Logged("[ERROR]: ")), string.Join("\n", boot.Sink.Texts));
+        boot.RunFrames(30);
 
-        Assert.Contains("SHA-256 does not match", boot.Sink.Entries.Single(e => e.Kind == LogKind.Exception).Text);
+        // One line naming the package file and what each source did; no exception entry.
+        string error = Assert.Single(boot.Lines("[ERROR]: "));
+        Assert.DoesNotContain(boot.Sink.Entries, e => e.Kind == LogKind.Exception);
+        Assert.DoesNotContain('\n', error);
+        foreach (string part in new[] { "'Assets/Assemblies/Dlls/Pelk.dll.bytes'", "shipped: SHA-256 does not match", "main: ", "fallback: " })
+            Assert.Contains(part, error, StringComparison.Ordinal);
         Assert.Contains("SHA-256 does not match", boot.Engine.StartFailure);
         Assert.False(HotUpdateAssemblies.TryGet("Pelk", out _));
         Assert.DoesNotContain(boot.Engine.CodeModules.Loaded, a => a.GetName().Name == "Pelk");

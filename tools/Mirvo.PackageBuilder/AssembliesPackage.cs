@@ -37,9 +37,9 @@ public static class AssembliesPackage
     /// <paramref name="outputFolder"/>/content/resources/, "BuildinFileManifest.json" (every file
     /// written, as shipped) and "PackagePublicKey.pem".
     /// </summary>
-    public static BuiltPackage Build(IReadOnlyList<PackageInput> inputs, string? version, ECDsa signingKey, string outputFolder)
+    public static BuiltPackage Build(IReadOnlyList<PackageInput> inputs, string? version, long sequence, ECDsa signingKey, string outputFolder)
     {
-        BuiltPackage built = PackageWriter.Write(Name, version, inputs, new FileOffsetEncryption(), signingKey, Path.Combine(outputFolder, StreamingAssetsDefine.RootFolderName));
+        BuiltPackage built = PackageWriter.Write(Name, version, sequence, inputs, new FileOffsetEncryption(), signingKey, Path.Combine(outputFolder, StreamingAssetsDefine.RootFolderName));
         string resources = Path.Combine(outputFolder, "content", "resources");
         Directory.CreateDirectory(resources);
         var shipped = new BuildinFileManifest();

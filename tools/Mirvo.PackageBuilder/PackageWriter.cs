@@ -14,9 +14,10 @@ public static class PackageWriter
     /// <summary>
     /// Writes <paramref name="package"/> into <paramref name="outputRoot"/>/<paramref name="package"/>/
     /// (emptied first). A null <paramref name="version"/> becomes "0.1.2-" and eight hex digits of the
-    /// content, so a changed module always gets a new version.
+    /// content, so a changed module always gets a new version. <paramref name="sequence"/> is the
+    /// build's number in the signed manifest; clients refuse to go back to a lower one.
     /// </summary>
-    public static BuiltPackage Write(string package, string? version, IReadOnlyList<PackageInput> inputs, IBundleWriter writer, ECDsa signingKey, string outputRoot)
+    public static BuiltPackage Write(string package, string? version, long sequence, IReadOnlyList<PackageInput> inputs, IBundleWriter writer, ECDsa signingKey, string outputRoot)
     {
         string folder = Path.Combine(outputRoot, package);
         if (Directory.Exists(folder))
@@ -38,7 +39,7 @@ public static class PackageWriter
                 entries.Add(new PackageManifestEntry(input.Location, file, written.Data.Length, Crc32.HashToUInt32(bundle), sha));
             }
             version ??= "0.1.2-" + ContentStamp(entries);
-            var manifest = new PackageManifest(package, version, entries);
+            var manifest = new PackageManifest(package, version, sequence, entries);
             string manifestFile = PackageNames.ManifestFile(package, version);
             string versionFile = PackageNames.VersionFile(package);
             File.WriteAllBytes(Path.Combine(folder, manifestFile), manifest.ToSignedBytes(signingKey));
@@ -50,7 +51,7 @@ public static class PackageWriter
                 if (!files.Contains($"{package}/{entry.File}"))
                     files.Add($"{package}/{entry.File}");
             }
-            return new BuiltPackage(package, version, files);
+            return new BuiltPackage(package, version, sequence, files);
         }
         finally
         {

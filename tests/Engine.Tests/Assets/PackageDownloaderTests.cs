@@ -8,14 +8,14 @@ namespace Mirvo.Engine.Tests.Assets;
 public sealed class PackageDownloaderTests
 {
     [Fact]
-    public async Task A_connection_dropped_mid_body_is_a_package_error()
+    public async Task A_connection_dropped_mid_body_is_a_server_that_failed()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         Task serve = ServeTruncatedAsync(listener);
 
-        var e = await Assert.ThrowsAsync<PackageFileException>(() => new PackageDownloader().GetAsync($"http://127.0.0.1:{port}/a.bundle", 1 << 20, TimeSpan.FromSeconds(10)));
+        var e = await Assert.ThrowsAsync<ServerUnreachableException>(() => new PackageDownloader().GetAsync($"http://127.0.0.1:{port}/a.bundle", 1 << 20, TimeSpan.FromSeconds(10)));
 
         Assert.Contains("a.bundle", e.Message, StringComparison.Ordinal);
         await serve;

@@ -10,7 +10,7 @@ public sealed class PackageManifestTests
     private static readonly ECDsa OtherKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private const string Zeros = "0000000000000000000000000000000000000000000000000000000000000000";
 
-    private static byte[] Signed() => new PackageManifest("Assemblies", "1.0", [new PackageManifestEntry("Assets/a.bytes", "a.bundle", 21, 7, new string('0', 64))]).ToSignedBytes(Key);
+    private static byte[] Signed() => new PackageManifest("Assemblies", "1.0", 7, [new PackageManifestEntry("Assets/a.bytes", "a.bundle", 21, 7, new string('0', 64))]).ToSignedBytes(Key);
 
     [Fact]
     public void A_signed_manifest_reads_back()
@@ -18,6 +18,7 @@ public sealed class PackageManifestTests
         PackageManifest manifest = PackageManifest.Verify(Signed(), Key, "Assemblies", "1.0");
 
         Assert.Equal(21, manifest.Find("Assets/a.bytes")!.Size);
+        Assert.Equal(7, manifest.Sequence);
         Assert.Null(manifest.Find("assets/a.bytes"));
     }
 
@@ -64,7 +65,7 @@ public sealed class PackageManifestTests
     [InlineData(".hidden")]
     [InlineData("")]
     public void Stored_file_names_must_be_plain(string file) =>
-        Assert.Throws<ArgumentException>(() => new PackageManifest("Assemblies", "1.0", [new PackageManifestEntry("x", file, 1, 0, new string('0', 64))]));
+        Assert.Throws<ArgumentException>(() => new PackageManifest("Assemblies", "1.0", 7, [new PackageManifestEntry("x", file, 1, 0, new string('0', 64))]));
 
     [Theory]
     [InlineData("https://assets.example/a", true)]

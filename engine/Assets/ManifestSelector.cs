@@ -1,0 +1,137 @@
+using System.Security.Cryptography;
+using System.Text;
+using Mirvo.Engine.Logging;
+using Mirvo.Engine.Resources;
+
+namespace Mirvo.Engine.Assets;
+
+/// <summary>
+/// Chooses the version an initialisation uses. The version file is asked from the main server, then
+/// the fallback, each within the short version time-out. A server's version is taken when its signed
+/// manifest can be had and verifies, and its build is not older than the newest verified manifest
+/// held on the local disk; otherwise the next server is asked. Only when no server gives a version
+/// that can be used does the newest local one serve (cache, then shipped folder; the higher build
+/// wins), so a newer signed package replaces the shipped one, an older or replayed one never does,
+/// and offline the start waits at most one version time-out per server.
+/// </summary>
+internal sealed class ManifestSelector(PackageSources sources, ECDsa key, TimeSpan versionTimeout)
+{
+    private const long MaxVersionBytes = 256;
+    private const long MaxManifestBytes = 8 << 20;
+
+    private string Package => sources.Package;
+
+    /// <summary>The manifest to use; throws <see cref="PackageFileException"/> when neither a server nor the local disk gives one.</summary>
+    public async Task<SelectedManifest> SelectAsync()
+    {
+        string versionFile = PackageNames.VersionFile(Package);
+        var local = new SourceReport();
+        // The local copies are read while the first server is asked; their newest build is the floor.
+        Task<HeldManifest?> reading = Task.Run(() => NewestLocal(local));
+        var servers = new SourceReport();
+        foreach (ServerRole server in PackageSources.Servers)
+        {
+            string label = PackageSources.Label(server);
+            byte[]? text = await sources.TryDownloadAsync(server, versionFile, MaxVersionBytes, versionTimeout, CheckVersionText, servers).ConfigureAwait(false);
+            if (text is null)
+                continue;
+            string version = VersionOf(text);
+            HeldManifest? held = await reading.ConfigureAwait(false);
+            if (held?.Manifest.Version == version)
+                return Selected(held.Manifest, $"{held.Source}, the {label} address's version", servers, local, []);
+            var report = new SourceReport();
+            PackageManifest? manifest = null;
+            string manifestFile = PackageNames.ManifestFile(Package, version);
+            FetchedFile? fetched = await sources.TryFetchAsync(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, held, out manifest), report).ConfigureAwait(false);
+            if (fetched is null || manifest is null)
+            {
+                servers.Include($"{label}: version '{version}'", report);
+                continue;
+            }
+            var notes = new List<PackageNote>();
+            if (sources.Describe(manifestFile, fetched, report) is { } note)
+                notes.Add(new PackageNote(LogKind.Warning, note));
+            string? notCached = sources.WriteCache(versionFile, text);
+            if (notCached is not null)
+                notes.Add(new PackageNote(LogKind.Warning, $"Package '{Package}': '{versionFile}' could not be cached ({notCached}); the next start offline uses an older copy."));
+            return Selected(manifest, label + " address", servers, local, notes);
+        }
+        HeldManifest? newest = await reading.ConfigureAwait(false);
+        if (newest is null)
+        {
+            string locally = local.IsEmpty ? "nothing" : local.ToString();
+            throw new PackageFileException($"Package '{Package}' has no version to use: {servers}; on the local disk: {locally}.");
+        }
+        return Selected(newest.Manifest, newest.Source, servers, local, []);
+    }
+
+    private SelectedManifest Selected(PackageManifest manifest, string source, SourceReport servers, SourceReport local, List<PackageNote> notes)
+    {
+        if (!servers.IsEmpty || !local.IsEmpty)
+        {
+            var line = new StringBuilder($"Package '{Package}': version '{manifest.Version}' (build {manifest.Sequence}) from the {source}");
+            if (!servers.IsEmpty)
+                line.Append("; the servers: ").Append(servers);
+            if (!local.IsEmpty)
+                line.Append("; on the local disk: ").Append(local);
+            notes.Add(new PackageNote(servers.Refused ? LogKind.Error : LogKind.Warning, line.Append('.').ToString()));
+        }
+        return new SelectedManifest(manifest, notes);
+    }
+
+    /// <summary>The newest verified manifest on the local disk, or null; what was wrong with the copies goes to <paramref name="report"/>.</summary>
+    private HeldManifest? NewestLocal(SourceReport report)
+    {
+        HeldManifest? cached = ReadHeld(cached: true, report);
+        HeldManifest? shipped = ReadHeld(cached: false, report);
+        // On an equal build the cache's copy stays.
+        return shipped is not null && (cached is null || shipped.Manifest.Sequence > cached.Manifest.Sequence) ? shipped : cached;
+    }
+
+    /// <summary>The verified manifest of the version the cache or the shipped folder holds, or null.</summary>
+    private HeldManifest? ReadHeld(bool cached, SourceReport report)
+    {
+        string versionFile = PackageNames.VersionFile(Package);
+        var versionReport = new SourceReport();
+        FetchedFile? text = cached
+            ? sources.TryReadCached(versionFile, MaxVersionBytes, CheckVersionText, versionReport)
+            : sources.TryReadShipped(versionFile, MaxVersionBytes, CheckVersionText, versionReport);
+        report.Include(versionFile, versionReport);
+        if (text is null)
+            return null;
+        string version = VersionOf(text.Bytes);
+        var manifestReport = new SourceReport();
+        PackageManifest? manifest = null;
+        string manifestFile = PackageNames.ManifestFile(Package, version);
+        sources.TryReadLocal(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, null, out manifest), manifestReport);
+        report.Include(manifestFile, manifestReport);
+        return manifest is null ? null : new HeldManifest(manifest, text.Source);
+    }
+
+    /// <summary>Why <paramref name="stored"/> is not a manifest to move to, or null with the manifest in <paramref name="manifest"/>.</summary>
+    private string? Check(byte[] stored, string version, HeldManifest? held, out PackageManifest? manifest)
+    {
+        manifest = null;
+        PackageManifest read;
+        try
+        {
+            read = PackageManifest.Verify(stored, key, Package, version);
+        }
+        catch (PackageFileException e)
+        {
+            return e.Message;
+        }
+        if (held is not null && read.Sequence < held.Manifest.Sequence)
+            return $"build {read.Sequence} is older than build {held.Manifest.Sequence} ('{held.Manifest.Version}') held in the {held.Source}";
+        manifest = read;
+        return null;
+    }
+
+    private static string? CheckVersionText(byte[] bytes) =>
+        PlainName.IsValid(VersionOf(bytes)) ? null : "the version text is not a plain name";
+
+    private static string VersionOf(byte[] bytes) => Encoding.UTF8.GetString(bytes).Trim();
+
+    /// <summary>A verified manifest on the local disk, and where: "cache" or "shipped folder".</summary>
+    private sealed record HeldManifest(PackageManifest Manifest, string Source);
+}
