@@ -23,8 +23,8 @@ namespace Mirvo.Boot;
 /// <para>
 /// Every failure ends the chain with its reason in the engine log and leaves the splash up; there
 /// is no retry. Handled failures are <see cref="Log.E(string)"/> lines (a package file that cannot be
-/// had is one line naming it and what each source did; loads already started still complete),
-/// anything else reaches the log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
+/// had, or a metadata list that is not a JSON array of texts, is one line; loads already started still
+/// complete), anything else reaches the log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
 /// Either way the engine is told (<see cref="Engine.Engine.ReportStartFailure"/>), and so is a splash
 /// that cannot start the chain at all.
 /// </para>
@@ -268,11 +268,6 @@ public sealed class Boot : Component
         {
             HotUpdateAssemblies.Add(dll, Engine.CodeModules.Load(file.ReadBytes()));
             return true;
-        }
-        catch (Exception e) when (e is BadImageFormatException or FileLoadException)
-        {
-            EndChain($"{location} of package {AssembliesPackage} verified but cannot be loaded as a module: {e.Message}");
-            return false;
         }
         finally
         {

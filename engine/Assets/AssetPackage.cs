@@ -52,18 +52,12 @@ public sealed class AssetPackage
         if (_options is not null)
             return PackageInitResult.Failure($"Package '{Name}' is initialised already, or being initialised.");
         _options = options;
-        ECDsa? key = LoadPublicKey(out string keyProblem);
-        if (key is null)
-        {
-            _options = null;
-            return PackageInitResult.Failure($"Package '{Name}' cannot be verified: {keyProblem}");
-        }
         var sources = new PackageSources(Name, options, options.ShippedRoot ?? _manager.ShippedRoot, options.CacheRoot ?? _manager.CacheRoot,
             _manager.Downloader, options.DownloadTimeout ?? _manager.DownloadTimeout);
-        var selector = new ManifestSelector(sources, key, options.VersionTimeout ?? _manager.VersionTimeout);
+        var selector = new ManifestSelector(sources, options.VersionTimeout ?? _manager.VersionTimeout);
         try
         {
-            SelectedManifest selected = await Task.Run(selector.SelectAsync);
+            SelectedManifest selected = await Task.Run(() => selector.SelectAsync(LoadPublicKey));
             foreach (PackageNote note in selected.Notes)
                 _manager.Log.Write(note.Kind, note.Text);
             _sources = sources;
@@ -74,10 +68,6 @@ public sealed class AssetPackage
         {
             _options = null;
             return PackageInitResult.Failure(e.Message);
-        }
-        finally
-        {
-            key.Dispose();
         }
     }
 
@@ -116,23 +106,19 @@ public sealed class AssetPackage
         return sha == entry.Sha256 ? null : "SHA-256 does not match the manifest";
     }
 
-    private ECDsa? LoadPublicKey(out string problem)
+    /// <summary>The public key manifests are checked with; throws <see cref="PackageFileException"/> when the built-in resource is missing or holds none.</summary>
+    private ECDsa LoadPublicKey()
     {
         TextResource? pem = _manager.Engine.Resources.Load<TextResource>(PackageNames.PublicKeyResource);
         if (pem is null)
-        {
-            problem = $"the built-in resource '{PackageNames.PublicKeyResource}' is missing";
-            return null;
-        }
+            throw new PackageFileException($"Package '{Name}' cannot be verified: the built-in resource '{PackageNames.PublicKeyResource}' is missing");
         var key = ECDsa.Create();
+        string problem;
         try
         {
             key.ImportFromPem(pem.Text);
             if (key.KeySize == 256)
-            {
-                problem = string.Empty;
                 return key;
-            }
             problem = $"the key in '{PackageNames.PublicKeyResource}' is not a P-256 key";
         }
         catch (Exception e) when (e is ArgumentException or CryptographicException)
@@ -140,6 +126,6 @@ public sealed class AssetPackage
             problem = $"'{PackageNames.PublicKeyResource}' holds no readable public key ({e.Message})";
         }
         key.Dispose();
-        return null;
+        throw new PackageFileException($"Package '{Name}' cannot be verified: {problem}");
     }
 }

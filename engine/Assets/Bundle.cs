@@ -38,7 +38,21 @@ public sealed class Bundle
         return new Bundle(info.FilePath, content);
     }
 
-    /// <summary>Starts <see cref="Open"/> on a worker thread.</summary>
-    public static BundleOpenRequest OpenAsync(BundleFileInfo info, ulong offset) =>
-        new(Task.Run(() => Open(info, offset)));
+    /// <summary>
+    /// <see cref="Open"/> as a request. The stored bytes are in memory and verified already, so
+    /// opening is one CRC32 pass and a copy: it is done at once, and the request comes back complete
+    /// (failed with the <see cref="InvalidDataException"/> when the bundle does not open), so whoever
+    /// awaits it goes on in the same frame.
+    /// </summary>
+    public static BundleOpenRequest OpenAsync(BundleFileInfo info, ulong offset)
+    {
+        try
+        {
+            return new BundleOpenRequest(Task.FromResult(Open(info, offset)));
+        }
+        catch (InvalidDataException e)
+        {
+            return new BundleOpenRequest(Task.FromException<Bundle>(e));
+        }
+    }
 }

@@ -14,25 +14,34 @@ namespace Mirvo.Engine.Assets;
 /// wins), so a newer signed package replaces the shipped one, an older or replayed one never does,
 /// and offline the start waits at most one version time-out per server.
 /// </summary>
-internal sealed class ManifestSelector(PackageSources sources, ECDsa key, TimeSpan versionTimeout)
+internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionTimeout)
 {
     private const long MaxVersionBytes = 256;
     private const long MaxManifestBytes = 8 << 20;
 
     private string Package => sources.Package;
 
-    /// <summary>The manifest to use; throws <see cref="PackageFileException"/> when neither a server nor the local disk gives one.</summary>
-    public async Task<SelectedManifest> SelectAsync()
+    /// <summary>
+    /// The manifest to use, checked with the key <paramref name="loadKey"/> gives. Throws
+    /// <see cref="PackageFileException"/> when there is no key, or neither a server nor the local
+    /// disk gives a manifest.
+    /// </summary>
+    public async Task<SelectedManifest> SelectAsync(Func<ECDsa> loadKey)
     {
         string versionFile = PackageNames.VersionFile(Package);
-        var local = new SourceReport();
-        // The local copies are read while the first server is asked; their newest build is the floor.
-        Task<HeldManifest?> reading = Task.Run(() => NewestLocal(local));
         var servers = new SourceReport();
+        // The main server's answer is what the start waits for: it is asked before anything else.
+        Task<byte[]?> mainAnswer = sources.TryDownloadAsync(ServerRole.Main, versionFile, MaxVersionBytes, versionTimeout, CheckVersionText, servers);
+        using ECDsa key = loadKey();
+        var local = new SourceReport();
+        // The local copies are read while the servers are asked; their newest build is the floor.
+        Task<HeldManifest?> reading = Task.Run(() => NewestLocal(key, local));
         foreach (ServerRole server in PackageSources.Servers)
         {
             string label = PackageSources.Label(server);
-            byte[]? text = await sources.TryDownloadAsync(server, versionFile, MaxVersionBytes, versionTimeout, CheckVersionText, servers).ConfigureAwait(false);
+            byte[]? text = server == ServerRole.Main
+                ? await mainAnswer.ConfigureAwait(false)
+                : await sources.TryDownloadAsync(server, versionFile, MaxVersionBytes, versionTimeout, CheckVersionText, servers).ConfigureAwait(false);
             if (text is null)
                 continue;
             string version = VersionOf(text);
@@ -42,7 +51,7 @@ internal sealed class ManifestSelector(PackageSources sources, ECDsa key, TimeSp
             var report = new SourceReport();
             PackageManifest? manifest = null;
             string manifestFile = PackageNames.ManifestFile(Package, version);
-            FetchedFile? fetched = await sources.TryFetchAsync(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, held, out manifest), report).ConfigureAwait(false);
+            FetchedFile? fetched = await sources.TryFetchAsync(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, held, key, out manifest), report).ConfigureAwait(false);
             if (fetched is null || manifest is null)
             {
                 servers.Include($"{label}: version '{version}'", report);
@@ -80,16 +89,16 @@ internal sealed class ManifestSelector(PackageSources sources, ECDsa key, TimeSp
     }
 
     /// <summary>The newest verified manifest on the local disk, or null; what was wrong with the copies goes to <paramref name="report"/>.</summary>
-    private HeldManifest? NewestLocal(SourceReport report)
+    private HeldManifest? NewestLocal(ECDsa key, SourceReport report)
     {
-        HeldManifest? cached = ReadHeld(cached: true, report);
-        HeldManifest? shipped = ReadHeld(cached: false, report);
+        HeldManifest? cached = ReadHeld(cached: true, key, report);
+        HeldManifest? shipped = ReadHeld(cached: false, key, report);
         // On an equal build the cache's copy stays.
         return shipped is not null && (cached is null || shipped.Manifest.Sequence > cached.Manifest.Sequence) ? shipped : cached;
     }
 
     /// <summary>The verified manifest of the version the cache or the shipped folder holds, or null.</summary>
-    private HeldManifest? ReadHeld(bool cached, SourceReport report)
+    private HeldManifest? ReadHeld(bool cached, ECDsa key, SourceReport report)
     {
         string versionFile = PackageNames.VersionFile(Package);
         var versionReport = new SourceReport();
@@ -103,13 +112,13 @@ internal sealed class ManifestSelector(PackageSources sources, ECDsa key, TimeSp
         var manifestReport = new SourceReport();
         PackageManifest? manifest = null;
         string manifestFile = PackageNames.ManifestFile(Package, version);
-        sources.TryReadLocal(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, null, out manifest), manifestReport);
+        sources.TryReadLocal(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, null, key, out manifest), manifestReport);
         report.Include(manifestFile, manifestReport);
         return manifest is null ? null : new HeldManifest(manifest, text.Source);
     }
 
     /// <summary>Why <paramref name="stored"/> is not a manifest to move to, or null with the manifest in <paramref name="manifest"/>.</summary>
-    private string? Check(byte[] stored, string version, HeldManifest? held, out PackageManifest? manifest)
+    private string? Check(byte[] stored, string version, HeldManifest? held, ECDsa key, out PackageManifest? manifest)
     {
         manifest = null;
         PackageManifest read;

@@ -90,6 +90,8 @@ public sealed class AssetServicesTests : IDisposable
             Assert.Equal(bundle, (await loader.OpenAsync(info, out _)).Content);
             Assert.Throws<InvalidDataException>(() => loader.Open(info with { Crc = info.Crc ^ 1 }, out _));
             Assert.Throws<InvalidDataException>(() => loader.Open(info with { StoredBytes = written.Data.AsMemory(0, 19) }, out _));
+            BundleOpenRequest refused = loader.OpenAsync(info with { Crc = info.Crc ^ 1 }, out _);
+            await Assert.ThrowsAsync<InvalidDataException>(() => refused.Task);
         }
         finally
         {

@@ -6,7 +6,7 @@ using Mirvo.PackageBuilder;
 namespace Mirvo.Boot.Tests;
 
 /// <summary>
-/// A temporary app folder (content with the real boot scene, the shipped folder, a cache) with a
+/// A temporary app folder (the game's content, the shipped folder, a cache) with a
 /// code package built by the package builder under a throw-away key, and a headless engine that
 /// runs the boot scene frame by frame.
 /// </summary>

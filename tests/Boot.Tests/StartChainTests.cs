@@ -159,6 +159,22 @@ public sealed class StartChainTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_metadata_list_that_is_no_json_array_ends_the_chain_in_one_line()
+    {
+        List<PackageInput> inputs = AssembliesPackage.Inputs(BootHarness.Modules, []);
+        inputs[0] = PackageInput.FromBytes(inputs[0].Location, "{\"not\": \"a list\"}"u8.ToArray());
+        using var boot = new BootHarness(inputs);
+        boot.Start();
+
+        Assert.True(boot.RunUntil(() => boot.Logged("[ERROR]: ")), string.Join("\n", boot.Sink.Texts));
+        boot.RunFrames(30);
+
+        Assert.Contains("is not a JSON array", Assert.Single(boot.Lines("[ERROR]: ")), StringComparison.Ordinal);
+        Assert.DoesNotContain(boot.Sink.Entries, e => e.Kind == LogKind.Exception);
+        Assert.False(boot.GameStarted);
+    }
+
+    [Fact]
     public void Without_Pelk_the_chain_logs_that_it_cannot_load_it()
     {
         using var boot = new BootHarness(AssembliesPackage.Inputs([BootHarness.ModulePath("Tamsel")], BootHarness.Metadata));
