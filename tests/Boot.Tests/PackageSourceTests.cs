@@ -106,6 +106,8 @@ public sealed class PackageSourceTests
             Assert.Contains(list, serving.Requests);
             Assert.All(serving.Requests, r => Assert.True(r == list || r.EndsWith(".version", StringComparison.Ordinal) || r.EndsWith(".manifest", StringComparison.Ordinal), r));
         }
+        if (loaded == Update && cacheWritable)
+            Assert.Equal(Update, File.ReadAllText(Path.Combine(boot.CacheRoot, AssembliesPackage.Name, "Assemblies.version")));
         if (main == Server.Hanging)
         {
             Assert.Equal(["Assemblies.version"], hanging.Requests);
