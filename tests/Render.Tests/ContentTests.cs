@@ -87,4 +87,35 @@ public sealed class ContentTests
         Assert.False(scene.Engine.Volumes.Get<UIGaussianBlurVolume>().IsActive());
         Assert.DoesNotContain(scene.Log.Texts, t => t.Contains("Global Volume", StringComparison.Ordinal));
     }
+    [Fact]
+    public void The_demo_world_builds_its_scene_effects_and_the_frosted_panel_reads_this_frames_Kawase_blur()
+    {
+        using var scene = new PostProcessScene();
+        IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine);
+        scene.Pipeline.SetRenderers(renderers);
+        scene.Engine.LoadScene("world");
+
+        scene.RenderFrame();
+        scene.RenderFrame();
+
+        IReadOnlyList<RendererFeature> features = renderers[0].Features;
+        Assert.NotNull(features.OfType<KawaseBlur>().Single().settings.blurMaterial);
+        Assert.False(features.OfType<DrawFullscreenFeature>().Single().IsActive);
+        Assert.False(features.OfType<LayerMaskFeature>().Single().IsActive);
+        List<string> steps = scene.Scene.CameraSteps();
+        Assert.True(steps.IndexOf("Main Camera: KawaseBlur") < steps.IndexOf("Main Camera: Transparents"), string.Join(", ", steps));
+        Assert.Empty(scene.Scene.EventsIn("Render TestBlur Effects"));
+        RecordedEvent panel = scene.Device.Events.Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
+        TargetTexture blurred = scene.Device.Events.Last(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == "tmpBlurRT2").Source!;
+        Assert.Same(blurred, panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
+
+        Assert.Equal(56, scene.Engine.FindObject("Cube Box")!.Transform.Children.Count);
+        Assert.Equal(128, scene.Engine.Rendering.FindMaterial("Voronoi")!.GetTexture(ShaderIds.Get("_BaseMap"))!.Width);
+        Assert.Equal(128, scene.Engine.Rendering.FindMaterial("VoronoiDistance")!.GetTexture(ShaderIds.Get("_BaseMap"))!.Height);
+        Assert.Equal(1, LineFlag("Line Block Near"));
+        Assert.Equal(0, LineFlag("Line Block Far"));
+        Assert.Empty(scene.Log.Texts);
+
+        int LineFlag(string name) => scene.Engine.FindObject(name)!.GetComponent<MeshDrawer>()!.Properties!.TryGet(ShaderIds.Get("_LineFlag"), out PropertyValue flag) ? flag.Int : -1;
+    }
 }
