@@ -2,7 +2,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
-/// <summary>The world scene on OpenGL: the engine's objects and the render features' demo scenes it includes.</summary>
+/// <summary>The world scene on OpenGL, drawn through the main renderer as the app draws it: the engine's objects and the render features' demo scenes it includes.</summary>
 [Collection(OpenGlCollection.Name)]
 public sealed class GlWorldSceneTests(OffscreenGl gl)
 {
@@ -13,6 +13,7 @@ public sealed class GlWorldSceneTests(OffscreenGl gl)
         {
             using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
             run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+            run.Pipeline.LoadRenderers();
             run.Engine.LoadScene("world");
             run.RenderFrame();
             run.RenderFrame();
