@@ -5,47 +5,29 @@ namespace Mirvo.Render.Tests;
 
 public sealed class FullscreenBlitTests
 {
-    private const string TwoPassShader = """
-        shader "Test/Blit"
-        pass "First"
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(1.0); }
-          end
-        pass "Second"
-          vertex
-        void main() { gl_Position = vec4(in_Position, 1.0); }
-          end
-          fragment
-        void main() { out_Color = vec4(0.5); }
-          end
-        """;
-
     private const string MissingMaterial = "Missing Blit Material. {0} blit pass will not execute. Check for missing reference in the assigned renderer.";
 
     public static TheoryData<BufferType, string, BufferType, string, string[]> Cases => new()
     {
         {
             BufferType.CameraColor, "_SourceTexture", BufferType.CameraColor, "_DestinationTexture",
-            ["get _TempRT 320x180", "_CameraColorTexture -> _TempRT Test/Blit:1", "_TempRT -> _CameraColorTexture copy", "release _TempRT"]
+            ["get _TempRT 320x180", "_CameraColorTexture -> _TempRT PostEffect/TestBlur:1", "_TempRT -> _CameraColorTexture copy", "release _TempRT"]
         },
         {
             BufferType.CameraColor, "_Lit", BufferType.Custom, "_Masked",
-            ["get _Masked 320x180", "_CameraColorTexture -> _Masked Test/Blit:1", "release _Masked"]
+            ["get _Masked 320x180", "_CameraColorTexture -> _Masked PostEffect/TestBlur:1", "release _Masked"]
         },
         {
             BufferType.Custom, "_Lit", BufferType.CameraColor, "_Masked",
-            ["get _Lit 320x180", "clear _Lit", "_Lit -> _CameraColorTexture Test/Blit:1", "free _Lit"]
+            ["get _Lit 320x180", "clear _Lit", "_Lit -> _CameraColorTexture PostEffect/TestBlur:1", "free _Lit"]
         },
         {
             BufferType.Custom, "_Lit", BufferType.Custom, "_Lit",
-            ["get _Lit 320x180", "clear _Lit", "get _TempRT 320x180", "_Lit -> _TempRT Test/Blit:1", "_TempRT -> _Lit copy", "release _TempRT", "free _Lit"]
+            ["get _Lit 320x180", "clear _Lit", "get _TempRT 320x180", "_Lit -> _TempRT PostEffect/TestBlur:1", "_TempRT -> _Lit copy", "release _TempRT", "free _Lit"]
         },
         {
             BufferType.Custom, "_Lit", BufferType.Custom, "_Masked",
-            ["get _Lit 320x180", "clear _Lit", "get _Masked 320x180", "_Lit -> _Masked Test/Blit:1", "release _Masked", "free _Lit"]
+            ["get _Lit 320x180", "clear _Lit", "get _Masked 320x180", "_Lit -> _Masked PostEffect/TestBlur:1", "release _Masked", "free _Lit"]
         },
     };
 
@@ -82,7 +64,7 @@ public sealed class FullscreenBlitTests
 
         scene.RenderFrame();
 
-        Assert.Equal(["_CameraColorTexture -> _TempRT Test/Blit:0", "_CameraColorTexture -> _TempRT Test/Blit:1", "_TempRT -> _CameraColorTexture copy"],
+        Assert.Equal(["_CameraColorTexture -> _TempRT PostEffect/TestBlur:0", "_CameraColorTexture -> _TempRT PostEffect/TestBlur:1", "_TempRT -> _CameraColorTexture copy"],
             BlitSteps.Of(scene.Events, "Blit"));
         List<string> steps = scene.CameraSteps();
         Assert.True(steps.IndexOf("Main Camera: Opaques") < steps.IndexOf("Main Camera: Blit"), string.Join(", ", steps));
@@ -125,7 +107,7 @@ public sealed class FullscreenBlitTests
         feature.Settings.Material = null;
         scene.RenderFrame();
 
-        string[] masked = ["get _MaskTexture 320x180", "_CameraColorTexture -> _MaskTexture Test/Blit:0", "_CameraColorTexture -> _MaskTexture Test/Blit:1",
+        string[] masked = ["get _MaskTexture 320x180", "_CameraColorTexture -> _MaskTexture PostEffect/TestBlur:0", "_CameraColorTexture -> _MaskTexture PostEffect/TestBlur:1",
             "_MaskTexture -> _CameraColorTexture copy", "free _MaskTexture"];
         Assert.Equal(masked, BlitSteps.Of(scene.Events, "LayerMaskFeature", "_MaskTexture"));
         RecordedEvent mask = scene.Events.Single(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == "_MaskTexture");
@@ -141,7 +123,8 @@ public sealed class FullscreenBlitTests
         Assert.Empty(scene.Log.Texts);
     }
 
-    private static Material TwoPassMaterial(RenderScene scene) => new(scene.World.Shaders.Parse("Blit.shader", TwoPassShader)!);
+    /// <summary>Any material whose shader has two passes: the test blur's.</summary>
+    private static Material TwoPassMaterial(RenderScene scene) => scene.World.CreateEngineMaterial("PostEffect/TestBlur")!;
 
     /// <summary>A feature derived from the full-screen blit, as a game module might write one.</summary>
     private sealed class OutlineBlit : DrawFullscreenFeature;
