@@ -18,10 +18,26 @@ internal sealed class FrameTimeText
         float fps = deltaTime > 0f ? 1f / deltaTime : 0f;
         // The longest float written with "0.0" has 39 digits before the point, so the text always fits.
         Span<char> buffer = stackalloc char[128];
-        buffer.TryWrite(CultureInfo.InvariantCulture, $"{deltaTime * 1000f:0.0} ms ({fps:0.} fps)", out int written);
-        ReadOnlySpan<char> text = buffer[..written];
+        int length = 0;
+        Append(buffer, ref length, deltaTime * 1000f, "0.0");
+        Append(buffer, ref length, " ms (");
+        Append(buffer, ref length, fps, "0.");
+        Append(buffer, ref length, " fps)");
+        ReadOnlySpan<char> text = buffer[..length];
         if (!text.SequenceEqual(m_Text))
             m_Text = new string(text);
         return m_Text;
+    }
+
+    private static void Append(Span<char> buffer, ref int length, float value, string format)
+    {
+        value.TryFormat(buffer[length..], out int written, format, CultureInfo.InvariantCulture);
+        length += written;
+    }
+
+    private static void Append(Span<char> buffer, ref int length, string text)
+    {
+        text.CopyTo(buffer[length..]);
+        length += text.Length;
     }
 }
