@@ -38,7 +38,8 @@ public sealed class ContentTests
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
-        Assert.Equal(["CustomPostProcess", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+        Assert.Equal(["CustomPostProcess", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur", "DrawFullscreen", "LayerMask"],
+            scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Assert.Empty(scene.Log.Texts);
     }
@@ -87,11 +88,12 @@ public sealed class ContentTests
         Assert.False(scene.Engine.Volumes.Get<UIGaussianBlurVolume>().IsActive());
         Assert.DoesNotContain(scene.Log.Texts, t => t.Contains("Global Volume", StringComparison.Ordinal));
     }
+
     [Fact]
     public void The_demo_world_builds_its_scene_effects_and_the_frosted_panel_reads_this_frames_Kawase_blur()
     {
         using var scene = new PostProcessScene();
-        IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine);
+        IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine).Renderers;
         scene.Pipeline.SetRenderers(renderers);
         scene.Engine.LoadScene("world");
 
@@ -106,8 +108,7 @@ public sealed class ContentTests
         Assert.True(steps.IndexOf("Main Camera: KawaseBlur") < steps.IndexOf("Main Camera: Transparents"), string.Join(", ", steps));
         Assert.Empty(scene.Scene.EventsIn("Render TestBlur Effects"));
         RecordedEvent panel = scene.Device.Events.Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
-        TargetTexture blurred = scene.Device.Events.Last(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == "tmpBlurRT2").Source!;
-        Assert.Same(blurred, panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
+        Assert.Same(scene.Scene.Allocated("tmpBlurRT2"), panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
 
         Assert.Equal(56, scene.Engine.FindObject("Cube Box")!.Transform.Children.Count);
         Assert.Equal(128, scene.Engine.Rendering.FindMaterial("Voronoi")!.GetTexture(ShaderIds.Get("_BaseMap"))!.Width);

@@ -33,7 +33,7 @@ public sealed class KawaseBlurTests
         List<RecordedEvent> draws = scene.DrawsIn(Group);
         Assert.Equal(offsets, draws.Select(d => d.Globals!.GetFloat(ShaderIds.Get("_offset"))));
         Assert.Equal(blits.Select(b => $"{b} Hidden/KawaseBlur:0"), BlitSteps.Of(scene.Events, Group));
-        Assert.Same(scene.Events.Last(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == result).Source, published);
+        Assert.Same(scene.Allocated(result), published);
         Assert.Empty(scene.Log.Texts);
     }
 

@@ -33,12 +33,14 @@ public sealed class TestBlurTests
     }
 
     [Theory]
-    [InlineData(1f, "320x180")]
-    [InlineData(1.5f, "213x120")]
-    [InlineData(0.25f, "320x180")]
-    public void The_working_size_is_the_camera_size_divided_by_downSample_and_never_above_it(float downSample, string size)
+    [InlineData(1f, 1f, "320x180")]
+    [InlineData(1.5f, 1f, "213x120")]
+    [InlineData(0.25f, 1f, "320x180")]
+    [InlineData(2f, 0.5f, "80x45")]
+    public void The_working_size_is_the_cameras_scaled_size_divided_by_downSample_and_never_above_it(float downSample, float renderScale, string size)
     {
         using RenderScene scene = Start(downSample, iteration: 0);
+        scene.Pipeline.RenderScale = renderScale;
 
         scene.RenderFrame();
 
