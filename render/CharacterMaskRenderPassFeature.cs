@@ -1,4 +1,3 @@
-using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Render;
@@ -14,12 +13,13 @@ namespace Mirvo.Render;
 /// </summary>
 public sealed class CharacterMaskRenderPassFeature : RendererFeature
 {
+    private const string NoMask = "it draws no mask";
+
     /// <summary>The settings; the pass shares this record.</summary>
     public Setting setting = new();
 
+    private readonly FeatureProblem m_Problem = new();
     private CharacterMaskRenderPass? m_ScriptablePass;
-    private EngineLog? m_Log;
-    private bool m_Reported;
 
     /// <summary>The pass of the latest creation, or null before the first.</summary>
     internal CharacterMaskRenderPass? Pass => m_ScriptablePass;
@@ -28,8 +28,7 @@ public sealed class CharacterMaskRenderPassFeature : RendererFeature
     public override void Create(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        m_Log = world.Log;
-        m_Reported = false;
+        m_Problem.Reset(world.Log);
         setting ??= new Setting();
         m_ScriptablePass = new CharacterMaskRenderPass(setting);
     }
@@ -43,23 +42,15 @@ public sealed class CharacterMaskRenderPassFeature : RendererFeature
         Setting current = m_ScriptablePass.setting;
         if (current.material is null)
         {
-            Report("no material is set");
+            m_Problem.Report(this, "no material is set", NoMask);
             return;
         }
         if (string.IsNullOrEmpty(current.textureId))
         {
-            Report("no textureId (the name of the mask texture) is set");
+            m_Problem.Report(this, "no textureId (the name of the mask texture) is set", NoMask);
             return;
         }
         renderer.Enqueue(m_ScriptablePass);
-    }
-
-    private void Report(string problem)
-    {
-        if (m_Reported)
-            return;
-        m_Reported = true;
-        m_Log?.Error($"CharacterMaskRenderPassFeature '{Name}': {problem}; it draws no mask.");
     }
 
     /// <summary>The settings of <see cref="CharacterMaskRenderPassFeature"/>.</summary>

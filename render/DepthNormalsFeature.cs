@@ -1,4 +1,3 @@
-using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
@@ -20,9 +19,12 @@ namespace Mirvo.Render;
 /// </summary>
 public sealed class DepthNormalsFeature : RendererFeature
 {
+    private const string NoTexture = "it draws no depth-normals texture";
+
     [SceneField]
     private Settings m_Settings = new();
 
+    private readonly FeatureProblem m_Problem = new();
     private readonly string[] shaderString = new string[3];
     private Material? depthNormalsMaterial;
     private DepthNormalsPass? depthNormalsPass;
@@ -48,14 +50,15 @@ public sealed class DepthNormalsFeature : RendererFeature
         shaderString[2] = "Hidden/DepthNormalsBlankTexture";
         depthNormalsPass = null;
         depthNormalsMaterial = null;
+        m_Problem.Reset(world.Log);
         if ((uint)current.shaderType >= (uint)shaderString.Length)
         {
-            Skip(world.Log, $"shaderType {current.shaderType} names no shader (0 to 2 do)");
+            m_Problem.Report(this, $"shaderType {current.shaderType} names no shader (0 to 2 do)", NoTexture);
             return;
         }
         if (string.IsNullOrEmpty(current.TextureId))
         {
-            Skip(world.Log, "no TextureId is set");
+            m_Problem.Report(this, "no TextureId is set", NoTexture);
             return;
         }
         // A missing shader is reported by the engine's material maker.
@@ -78,9 +81,6 @@ public sealed class DepthNormalsFeature : RendererFeature
         depthNormalsPass.Setup(frame.Target, depthNormalsTexture);
         renderer.Enqueue(depthNormalsPass);
     }
-
-    private void Skip(EngineLog log, string problem) =>
-        log.Error($"DepthNormalsFeature '{Name}': {problem}; it draws no depth-normals texture.");
 
     /// <summary>The settings of <see cref="DepthNormalsFeature"/>; every field is read at creation.</summary>
     public sealed class Settings

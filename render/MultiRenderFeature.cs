@@ -1,4 +1,3 @@
-using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Render;
@@ -14,12 +13,13 @@ namespace Mirvo.Render;
 /// </summary>
 public sealed class MultiRenderFeature : RendererFeature
 {
+    private const string NoMask = "it draws no mask";
+
     /// <summary>The settings; the pass shares this record.</summary>
     public Setting setting = new();
 
+    private readonly FeatureProblem m_Problem = new();
     private MultiRenderPass? m_ScriptablePass;
-    private EngineLog? m_Log;
-    private bool m_Reported;
 
     /// <summary>The pass of the latest creation, or null before the first or without a light-mode tag.</summary>
     internal MultiRenderPass? Pass => m_ScriptablePass;
@@ -28,12 +28,11 @@ public sealed class MultiRenderFeature : RendererFeature
     public override void Create(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        m_Log = world.Log;
-        m_Reported = false;
+        m_Problem.Reset(world.Log);
         m_ScriptablePass = null;
         if (setting is null || string.IsNullOrEmpty(setting.shaderMode))
         {
-            Report("no shaderMode (the light-mode tag to draw) is set");
+            m_Problem.Report(this, "no shaderMode (the light-mode tag to draw) is set", NoMask);
             return;
         }
         m_ScriptablePass = new MultiRenderPass(setting);
@@ -47,18 +46,10 @@ public sealed class MultiRenderFeature : RendererFeature
             return;
         if (string.IsNullOrEmpty(m_ScriptablePass.setting.textureId))
         {
-            Report("no textureId (the name of the mask texture) is set");
+            m_Problem.Report(this, "no textureId (the name of the mask texture) is set", NoMask);
             return;
         }
         renderer.Enqueue(m_ScriptablePass);
-    }
-
-    private void Report(string problem)
-    {
-        if (m_Reported)
-            return;
-        m_Reported = true;
-        m_Log?.Error($"MultiRenderFeature '{Name}': {problem}; it draws no mask.");
     }
 
     /// <summary>The settings of <see cref="MultiRenderFeature"/>.</summary>

@@ -1,4 +1,3 @@
-using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Render;
@@ -25,9 +24,10 @@ public sealed class SingleBloomRenderFeature : RendererFeature
     /// <summary>Handed to the shader as the global "_luminanceThreshole" (0 to 1 in the editor).</summary>
     public float LuminanceThreshole = 1f;
 
+    private const string NoBloom = "it draws no bloom";
+
+    private readonly FeatureProblem m_Problem = new();
     private SingleBloomRenderPass? m_ScriptablePass;
-    private EngineLog? m_Log;
-    private bool m_Reported;
 
     /// <summary>The pass of the latest creation, or null before the first.</summary>
     internal SingleBloomRenderPass? Pass => m_ScriptablePass;
@@ -36,11 +36,10 @@ public sealed class SingleBloomRenderFeature : RendererFeature
     public override void Create(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        m_Log = world.Log;
-        m_Reported = false;
+        m_Problem.Reset(world.Log);
         m_ScriptablePass = new SingleBloomRenderPass { Event = PipelineEvent.AfterTransparents };
         if (BloomMat is null)
-            Report("no BloomMat is set");
+            m_Problem.Report(this, "no BloomMat is set", NoBloom);
     }
 
     /// <summary>Copies the material, the step count and the threshold into the pass and enqueues it for every camera.</summary>
@@ -52,23 +51,16 @@ public sealed class SingleBloomRenderFeature : RendererFeature
         m_ScriptablePass.Setup(BloomMat, BlitStep, LuminanceThreshole);
         if (BloomMat is null)
         {
-            Report("no BloomMat is set");
+            m_Problem.Report(this, "no BloomMat is set", NoBloom);
             return;
         }
         if (BlitStep < 1)
         {
-            Report($"BlitStep {BlitStep} leaves no level (1 is the least)");
+            if (!m_Problem.Reported)
+                m_Problem.Report(this, $"BlitStep {BlitStep} leaves no level (1 is the least)", NoBloom);
             return;
         }
         renderer.Enqueue(m_ScriptablePass);
-    }
-
-    private void Report(string problem)
-    {
-        if (m_Reported)
-            return;
-        m_Reported = true;
-        m_Log?.Error($"SingleBloomRenderFeature '{Name}': {problem}; it draws no bloom.");
     }
 
     /// <summary>The chain of "BloomDown{i}" and "BloomUp{j}" levels.</summary>

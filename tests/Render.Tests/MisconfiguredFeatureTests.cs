@@ -38,34 +38,17 @@ public sealed class MisconfiguredFeatureTests
     [Fact]
     public void Features_whose_shaders_are_missing_are_reported_once_by_the_material_maker_and_draw_nothing()
     {
-        string content = Directory.CreateTempSubdirectory("mirvo-content").FullName;
-        try
-        {
-            string shaders = Path.Combine(AppContext.BaseDirectory, "content", "shaders");
-            foreach (string file in Directory.GetFiles(shaders, "*.shader", SearchOption.AllDirectories))
-            {
-                string relative = Path.GetRelativePath(shaders, file);
-                if (relative.StartsWith("Hidden/Kessa", StringComparison.Ordinal) || relative.StartsWith("Shaders/Quendrix", StringComparison.Ordinal))
-                    continue;
-                string copy = Path.Combine(content, "shaders", relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-                File.Copy(file, copy);
-            }
-            using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera, content);
-            scene.Install(new MultiRTRenderFeature { layerMask = -1 }, new BloomForMRTRenderFeature(), new DepthNormalsFeature { Record = { Layer = -1 } });
+        using var content = new ShadersWithout("Hidden/Kessa", "Shaders/Quendrix");
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera, content.Root);
+        scene.Install(new MultiRTRenderFeature { layerMask = -1 }, new BloomForMRTRenderFeature(), new DepthNormalsFeature { Record = { Layer = -1 } });
 
-            int atCreation = scene.Log.Texts.Count;
-            scene.RenderFrame(3);
+        int atCreation = scene.Log.Texts.Count;
+        scene.RenderFrame(3);
 
-            Assert.Equal(atCreation, scene.Log.Texts.Count);
-            Assert.Contains("Cannot create a material: shader 'Hidden/Kessa/MRTBloom' is missing.", scene.Log.Texts);
-            Assert.Contains("Cannot create a material: shader 'Shaders/Quendrix/QuendrixDepthNormal' is missing.", scene.Log.Texts);
-            Assert.All(scene.Log.Texts, t => Assert.Matches("'(Hidden/Kessa/MRTBloom|Shaders/Quendrix/QuendrixDepthNormal)'", t));
-            Assert.DoesNotContain(scene.Events, e => e.Kind == RecordedEventKind.PushGroup && e.Name is "BloomForMRTRenderPass" or "DepthNormalsPass");
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
+        Assert.Equal(atCreation, scene.Log.Texts.Count);
+        Assert.Contains("Cannot create a material: shader 'Hidden/Kessa/MRTBloom' is missing.", scene.Log.Texts);
+        Assert.Contains("Cannot create a material: shader 'Shaders/Quendrix/QuendrixDepthNormal' is missing.", scene.Log.Texts);
+        Assert.All(scene.Log.Texts, t => Assert.Matches("'(Hidden/Kessa/MRTBloom|Shaders/Quendrix/QuendrixDepthNormal)'", t));
+        Assert.DoesNotContain(scene.Events, e => e.Kind == RecordedEventKind.PushGroup && e.Name is "BloomForMRTRenderPass" or "DepthNormalsPass");
     }
 }
