@@ -38,7 +38,8 @@ public sealed class ContentTests
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
-        Assert.Equal(["CustomPostProcess", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+        Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
+            "BloomForMRTRenderFeature", "SingleBloomRenderFeature", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Assert.Empty(scene.Log.Texts);
     }
