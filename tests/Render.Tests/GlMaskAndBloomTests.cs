@@ -74,6 +74,7 @@ public sealed class GlMaskAndBloomTests(OffscreenGl gl)
 
     [Theory]
     [InlineData(0, 0.5f, 1f)]
+    [InlineData(1, 0.5f, 1f)]
     [InlineData(2, 0.5f, 0.5f)]
     public void Depth_normals_encode_the_ground_normal_and_its_view_depth(int shaderType, float red, float green)
     {
@@ -96,6 +97,26 @@ public sealed class GlMaskAndBloomTests(OffscreenGl gl)
         float rowSlope = ((30.5f / Size) * 2f - 1f) * MathF.Tan(MathF.PI / 6f);
         float viewDepth = (texel.W + texel.Z / 255f) * 1000f;
         Assert.Equal(1.5f / -rowSlope, viewDepth, 0.05f);
+    }
+
+    [Fact]
+    public void Transparent_depth_holds_a_glass_quad_below_1_at_its_centre_and_1_in_the_corners()
+    {
+        (float[] depth, IReadOnlyList<string> log) = gl.Run(window =>
+        {
+            using RenderScene run = Start(window);
+            run.AddObject("Glass", BuiltinMeshes.Quad, run.World.FindMaterial("DepthGlass"), Vector3.Zero).Transform.LocalScale = new Vector3(2f);
+            float[] read = [];
+            var reader = new CallbackPass("Read", PipelineEvent.AfterOpaques, (_, _) => read = run.Gl.ReadDepth(Temporary(run, "_CameraTransparentDepthTexture")));
+            run.Install(new SceneTransparentDepth(), new PassFeature(reader));
+            run.RenderFrame();
+            return (read, run.Log.Texts);
+        });
+
+        Assert.Empty(log);
+        Assert.InRange(depth[(Size / 2) * Size + Size / 2], 0.5f, 0.999f);
+        Assert.Equal(1f, depth[0]);
+        Assert.Equal(1f, depth[Size * Size - 1]);
     }
 
     /// <summary>An engine drawn into the offscreen window, its one camera at (0, 0, -5) cleared to black, with no light.</summary>
