@@ -61,7 +61,9 @@ public sealed class ContentTests
         Assert.NotNull(features.OfType<SMSSRenderFeature>().Single().settings.fadeRamp);
         List<string> steps = scene.Scene.CameraSteps();
         Assert.Equal(
-            ["Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: Post-processing"],
+            ["Main Camera: TransparentDepthPass", "Main Camera: MultiRTPreRenderPass", "Main Camera: SingleBloomPreRenderPass",
+                "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
+                "Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: Post-processing"],
             steps.Where(s => s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal)));
         Assert.Empty(scene.DrawsIn("GaussianBlur"));
         Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
