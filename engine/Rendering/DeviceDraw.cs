@@ -44,7 +44,8 @@ public readonly struct DeviceDraw
     /// The value the draw gives the shader property <paramref name="id"/>: a stand-in, the blit source
     /// for "_MainTex", the object's value, the material's, the shader's declared default (a declared
     /// property never reads the global of its name), else the global. <paramref name="fallbackTexture"/>
-    /// names the default texture a sampler gets when the value holds none.
+    /// names the default texture a sampler gets when the value holds none: the declared default of a
+    /// declared texture, also one the object or material set to none.
     /// </summary>
     public PropertyValue Lookup(int id, out string fallbackTexture)
     {
@@ -55,7 +56,12 @@ public readonly struct DeviceDraw
         if (id == MainTexId && Source is not null)
             return PropertyValue.OfTexture(Source);
         if ((Properties is not null && Properties.TryGet(id, out value)) || Material.TryGet(id, out value))
+        {
+            // A texture set to none is the shader's declared default, not white.
+            if (value.Kind == PropertyKind.Texture && value.Texture is null && Material.Shader.FindProperty(id) is { } own)
+                fallbackTexture = own.DefaultTextureName;
             return value;
+        }
         if (Material.Shader.FindProperty(id) is { } declared)
         {
             fallbackTexture = declared.DefaultTextureName;

@@ -38,8 +38,9 @@ public sealed class ContentTests
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
-        Assert.Equal(["CustomPostProcess", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur", "DrawFullscreen", "LayerMask"],
-            scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+        Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
+            "BloomForMRTRenderFeature", "SingleBloomRenderFeature", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur",
+            "DrawFullscreen", "LayerMask"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Assert.Empty(scene.Log.Texts);
     }
@@ -61,7 +62,10 @@ public sealed class ContentTests
         Assert.NotNull(features.OfType<SMSSRenderFeature>().Single().settings.fadeRamp);
         List<string> steps = scene.Scene.CameraSteps();
         Assert.Equal(
-            ["Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: TestBlurPass", "Main Camera: Post-processing"],
+            ["Main Camera: TransparentDepthPass", "Main Camera: MultiRTPreRenderPass", "Main Camera: SingleBloomPreRenderPass",
+                "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
+                "Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: TestBlurPass",
+                "Main Camera: Post-processing"],
             steps.Where(s => s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal)));
         Assert.Empty(scene.DrawsIn("GaussianBlur"));
         Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
