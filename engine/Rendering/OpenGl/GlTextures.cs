@@ -15,11 +15,15 @@ internal sealed unsafe class GlTextures : IDisposable
     private readonly Dictionary<string, ImageTexture> _defaults = [];
     private readonly HashSet<Texture> _uploaded = [];
     private readonly HashSet<(string Source, string Destination)> _reportedCopies = [];
+    private readonly TextureUnit _updateUnit;
 
     public GlTextures(GL gl, EngineLog log)
     {
         _gl = gl;
         _log = log;
+        // The last unit: programs take theirs from 0 upwards, so no draw or dispatch samples from it.
+        gl.GetInteger(GetPName.MaxCombinedTextureImageUnits, out int units);
+        _updateUnit = TextureUnit.Texture0 + Math.Max(units - 1, 0);
         foreach (string name in (string[])["white", "black", "grey", "bump"])
             _defaults[name] = ImageTexture.Solid(name, RenderWorld.DefaultTextureColor(name));
     }
@@ -41,7 +45,7 @@ internal sealed unsafe class GlTextures : IDisposable
         texture.DeviceState = gl;
         gl.Version = texture.Version;
         GlFormat format = GlFormat.Of(texture.Format);
-        _gl.BindTexture(TextureTarget.Texture2D, gl.Handle);
+        BindForUpdate(gl.Handle);
         bool mipmaps = false;
         switch (texture)
         {
@@ -71,7 +75,7 @@ internal sealed unsafe class GlTextures : IDisposable
         if (texture is TargetTexture target && target.Format != TextureFormat.Depth && target.Desc.DepthBits > 0 && gl.OwnDepth == 0)
         {
             gl.OwnDepth = _gl.GenTexture();
-            _gl.BindTexture(TextureTarget.Texture2D, gl.OwnDepth);
+            BindForUpdate(gl.OwnDepth);
             _gl.TexImage2D(TextureTarget.Texture2D, 0, GlFormat.DepthOf(target.Desc.DepthBits), (uint)target.Width, (uint)target.Height, 0,
                 PixelFormat.DepthComponent, PixelType.Float, null);
             _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
@@ -161,9 +165,20 @@ internal sealed unsafe class GlTextures : IDisposable
         where T : unmanaged
     {
         _gl.MemoryBarrier(MemoryBarrierMask.TextureUpdateBarrierBit);
-        _gl.BindTexture(TextureTarget.Texture2D, handle);
+        BindForUpdate(handle);
         fixed (T* p = values)
             _gl.GetTexImage(TextureTarget.Texture2D, 0, format, type, p);
+    }
+
+    /// <summary>
+    /// Binds a texture to work on its storage, on a unit of its own: textures are made on first use,
+    /// often while a draw or dispatch binds its samplers, and binding on the active unit would
+    /// replace the sampler bound there just before.
+    /// </summary>
+    private void BindForUpdate(uint handle)
+    {
+        _gl.ActiveTexture(_updateUnit);
+        _gl.BindTexture(TextureTarget.Texture2D, handle);
     }
 
     private void DeleteStorage(Texture texture)

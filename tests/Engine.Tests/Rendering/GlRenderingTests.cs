@@ -184,6 +184,41 @@ public sealed class GlRenderingTests(OffscreenGl gl)
     }
 
     [Fact]
+    public void Textures_first_used_by_a_dispatch_leave_the_samplers_bound_before_them_in_place()
+    {
+        float[] texel = gl.Run(window =>
+        {
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            run.AddCamera("Camera", Vector3.Zero, postProcessing: false);
+            ComputeShader compute = run.Engine.Rendering.Shaders.ParseCompute("Sum.compute", """
+                compute "Test/Sum"
+                kernel "Sum"
+                layout(local_size_x = 1) in;
+                uniform sampler2D First;
+                uniform sampler2D Second;
+                layout(rgba32f) uniform image2D Result;
+                void main() { imageStore(Result, ivec2(0), texelFetch(First, ivec2(0), 0) + 2.0 * texelFetch(Second, ivec2(0), 0)); }
+                end
+                """)!;
+            // None of the three has GL storage yet: each is made while the others are being bound.
+            ImageTexture first = ImageTexture.Solid("First", new Color(1f, 0f, 0f, 1f));
+            ImageTexture second = ImageTexture.Solid("Second", new Color(0f, 1f, 0f, 1f));
+            var result = new TargetTexture("Result", new TargetDesc(1, 1, TextureFormat.Rgba32F, RandomWrite: true));
+            PassFeature.Install(run.Pipeline, CallbackPass.Recording("Sum", PipelineEvent.AfterOpaques, (commands, _) =>
+            {
+                commands.SetComputeTexture(compute, ShaderIds.Get("First"), first);
+                commands.SetComputeTexture(compute, ShaderIds.Get("Second"), second);
+                commands.SetComputeTexture(compute, ShaderIds.Get("Result"), result);
+                commands.Dispatch(compute, 0, 1, 1, 1);
+            }));
+            run.RenderFrame();
+            return run.Gl.ReadColor(result);
+        });
+
+        Assert.Equal([1f, 2f, 0f, 3f], texel);
+    }
+
+    [Fact]
     public void A_plain_blit_copies_exact_pixels_also_onto_its_own_source()
     {
         byte[] source = new byte[4 * 4 * 4];
