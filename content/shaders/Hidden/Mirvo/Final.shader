@@ -33,33 +33,42 @@ uniform float _FilmShoulder;
 uniform float _FilmBlackClip;
 uniform float _FilmWhiteClip;
 
+// A denominator kept at least 1e-5 away from 0, with its sign: degenerate parameters (a slope of 0,
+// a toe of 1 with a black clip of 0, a shoulder of 1 with a white clip of 0) then bend the curve
+// sharply instead of sending NaN or infinity to the screen.
+float AwayFromZero(float value)
+{
+    return value < 0.0 ? min(value, -1e-5) : max(value, 1e-5);
+}
+
 // A toe, a straight part of the given slope in log space and a shoulder, joined smoothly and
 // anchored so that middle grey (0.18) stays 0.18.
 vec3 FilmicCurve(vec3 linearColor)
 {
-    float toeScale = 1.0 + _FilmBlackClip - _FilmToe;
-    float shoulderScale = 1.0 + _FilmWhiteClip - _FilmShoulder;
+    float slope = AwayFromZero(_FilmSlope);
+    float toeScale = AwayFromZero(1.0 + _FilmBlackClip - _FilmToe);
+    float shoulderScale = AwayFromZero(1.0 + _FilmWhiteClip - _FilmShoulder);
     const float inMatch = 0.18;
     const float outMatch = 0.18;
     float toeMatch;
     if (_FilmToe > 0.8)
     {
-        toeMatch = (1.0 - _FilmToe - outMatch) / _FilmSlope + log(inMatch) / log(10.0);
+        toeMatch = (1.0 - _FilmToe - outMatch) / slope + log(inMatch) / log(10.0);
     }
     else
     {
         float bt = (outMatch + _FilmBlackClip) / toeScale - 1.0;
-        toeMatch = log(inMatch) / log(10.0) - 0.5 * log((1.0 + bt) / (1.0 - bt)) * (toeScale / _FilmSlope);
+        toeMatch = log(inMatch) / log(10.0) - 0.5 * log(max((1.0 + bt) / AwayFromZero(1.0 - bt), 1e-10)) * (toeScale / slope);
     }
-    float straightMatch = (1.0 - _FilmToe) / _FilmSlope - toeMatch;
-    float shoulderMatch = _FilmShoulder / _FilmSlope - straightMatch;
+    float straightMatch = (1.0 - _FilmToe) / slope - toeMatch;
+    float shoulderMatch = _FilmShoulder / slope - straightMatch;
     vec3 logColor = log(max(linearColor, vec3(1e-10))) / log(10.0);
-    vec3 straightColor = _FilmSlope * (logColor + straightMatch);
-    vec3 toeColor = -_FilmBlackClip + (2.0 * toeScale) / (1.0 + exp((-2.0 * _FilmSlope / toeScale) * (logColor - toeMatch)));
-    vec3 shoulderColor = (1.0 + _FilmWhiteClip) - (2.0 * shoulderScale) / (1.0 + exp((2.0 * _FilmSlope / shoulderScale) * (logColor - shoulderMatch)));
+    vec3 straightColor = slope * (logColor + straightMatch);
+    vec3 toeColor = -_FilmBlackClip + (2.0 * toeScale) / (1.0 + exp((-2.0 * slope / toeScale) * (logColor - toeMatch)));
+    vec3 shoulderColor = (1.0 + _FilmWhiteClip) - (2.0 * shoulderScale) / (1.0 + exp((2.0 * slope / shoulderScale) * (logColor - shoulderMatch)));
     toeColor = mix(straightColor, toeColor, lessThan(logColor, vec3(toeMatch)));
     shoulderColor = mix(straightColor, shoulderColor, greaterThan(logColor, vec3(shoulderMatch)));
-    vec3 t = clamp((logColor - toeMatch) / (shoulderMatch - toeMatch), 0.0, 1.0);
+    vec3 t = clamp((logColor - toeMatch) / AwayFromZero(shoulderMatch - toeMatch), 0.0, 1.0);
     t = shoulderMatch < toeMatch ? 1.0 - t : t;
     t = (3.0 - 2.0 * t) * t * t;
     return max(vec3(0.0), mix(toeColor, shoulderColor, t));
