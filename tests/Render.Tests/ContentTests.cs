@@ -2,6 +2,7 @@ using System.Text.Json;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Scene;
 using Mirvo.Engine.Volumes;
+using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
@@ -40,7 +41,7 @@ public sealed class ContentTests
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
         Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
             "BloomForMRTRenderFeature", "SingleBloomRenderFeature", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur",
-            "DrawFullscreen", "LayerMask"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
+            "DrawFullscreen", "LayerMask", "MobileSSPR", "UE4_Tonemapping"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Assert.Empty(scene.Log.Texts);
     }
@@ -70,6 +71,25 @@ public sealed class ContentTests
         Assert.Empty(scene.DrawsIn("GaussianBlur"));
         Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
         Assert.NotEmpty(scene.DrawsIn("SSMS"));
+        Assert.Empty(scene.Log.Texts);
+    }
+
+    [Fact]
+    public void The_world_shows_its_reflective_floor_with_the_screen_space_reflection_of_the_main_renderer_and_the_tonemapping_left_off()
+    {
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Empty);
+        scene.Engine.Types.Add(typeof(MobileSSPRRendererFeature).Assembly);
+        scene.Pipeline.LoadRenderers();
+        scene.Engine.LoadScene("world");
+
+        scene.RenderFrame(2);
+
+        RecordedEvent floor = scene.DrawsIn("MobileSSPR").Single(d => d.Draw.Drawer?.Name == "SSPR Floor");
+        Assert.True(floor.GlobalKeywords!.IsEnabled("_MobileSSPR"));
+        Assert.Contains(scene.EventsIn("SSPR"), e => e.Kind == RecordedEventKind.Dispatch);
+        Assert.DoesNotContain("SSPR Floor", scene.DrawnObjects("Opaques"));
+        RecordedEvent tonemap = scene.DrawsIn("Post-processing").Single(d => d.Draw.Material.Name == "Hidden/Mirvo/Final");
+        Assert.False(tonemap.GlobalKeywords!.IsEnabled("_TONEMAP_ACES_UE4"));
         Assert.Empty(scene.Log.Texts);
     }
 
