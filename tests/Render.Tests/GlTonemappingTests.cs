@@ -25,17 +25,8 @@ public sealed class GlTonemappingTests(OffscreenGl gl)
     [InlineData(1f, 0.9f, 0.1f, 0.2f, 0f)]
     public void The_post_processing_follows_the_filmic_curve_of_the_volume(float slope, float toe, float shoulder, float black, float white)
     {
-        foreach (Color input in new[] { Dark, Bright })
+        foreach ((Color input, float[] output) in Tonemapped(slope, toe, shoulder, black, white))
         {
-            float[] output = gl.Run(window => Tonemapped(window, input, volume =>
-            {
-                Set(volume.FilmSlope, slope);
-                Set(volume.FilmToe, toe);
-                Set(volume.FilmShoulder, shoulder);
-                Set(volume.FilmBlackClip, black);
-                Set(volume.FilmWhiteClip, white);
-            }));
-
             float[] channels = [input.R, input.G, input.B];
             for (int c = 0; c < 3; c++)
                 Assert.Equal(Math.Clamp(Curve(channels[c], slope, toe, shoulder, black, white), 0f, 1f), output[c], 2);
@@ -49,34 +40,25 @@ public sealed class GlTonemappingTests(OffscreenGl gl)
     [InlineData(0f, 1f, 1f, 0f, 0f)]
     public void Degenerate_parameters_still_give_finite_displayable_pixels(float slope, float toe, float shoulder, float black, float white)
     {
-        foreach (Color input in new[] { Dark, Bright })
-        {
-            float[] output = gl.Run(window => Tonemapped(window, input, volume =>
-            {
-                Set(volume.FilmSlope, slope);
-                Set(volume.FilmToe, toe);
-                Set(volume.FilmShoulder, shoulder);
-                Set(volume.FilmBlackClip, black);
-                Set(volume.FilmWhiteClip, white);
-            }));
-
+        foreach ((_, float[] output) in Tonemapped(slope, toe, shoulder, black, white))
             Assert.All(output[..3], v => Assert.InRange(v, 0f, 1f));
-        }
     }
 
     [Fact]
     public void A_slope_of_0_flattens_the_curve_to_middle_grey()
     {
-        foreach (Color input in new[] { Dark, Bright })
-        {
-            float[] output = gl.Run(window => Tonemapped(window, input, volume => Set(volume.FilmSlope, 0f)));
-
+        foreach ((_, float[] output) in Tonemapped(0f, 0.55f, 0.26f, 0f, 0.035f))
             Assert.All(output[..3], v => Assert.Equal(0.18f, v, 2));
-        }
     }
 
-    /// <summary>One camera cleared to <paramref name="input"/>, tonemapped by the volume, into a float target; its first pixel.</summary>
-    private static float[] Tonemapped(SdlGlWindow window, Color input, Action<TonemappingVolume> configure)
+    /// <summary>
+    /// For a dark and a bright input, the first pixel of one camera cleared to it and tonemapped
+    /// by a volume with these parameters, read from a float target.
+    /// </summary>
+    private List<(Color Input, float[] Output)> Tonemapped(float slope, float toe, float shoulder, float black, float white) =>
+        gl.Run(window => new[] { Dark, Bright }.Select(input => (input, Tonemapped(window, input, [slope, toe, shoulder, black, white]))).ToList());
+
+    private static float[] Tonemapped(SdlGlWindow window, Color input, float[] parameters)
     {
         using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty);
         Camera camera = run.AddCamera("Camera", Vector3.Zero);
@@ -89,20 +71,19 @@ public sealed class GlTonemappingTests(OffscreenGl gl)
             TonemappingVolume volume = profile.Add<TonemappingVolume>();
             volume.enableEffect.Value = true;
             volume.enableEffect.Overridden = true;
-            configure(volume);
+            ClampedFloatValue[] curve = [volume.FilmSlope, volume.FilmToe, volume.FilmShoulder, volume.FilmBlackClip, volume.FilmWhiteClip];
+            for (int i = 0; i < curve.Length; i++)
+            {
+                curve[i].Value = parameters[i];
+                curve[i].Overridden = true;
+            }
         });
         run.RenderFrame();
         Assert.Empty(run.Log.Texts);
         return run.Gl.ReadColor(camera.TargetTexture)[..4];
     }
 
-    private static void Set(ClampedFloatValue parameter, float value)
-    {
-        parameter.Value = value;
-        parameter.Overridden = true;
-    }
-
-    /// <summary>The published filmic curve (toe, straight part and shoulder in log space, middle grey anchored), for one channel.</summary>
+    /// <summary>The filmic curve as a reference (toe, straight part and shoulder in log space, middle grey anchored), for one channel.</summary>
     private static float Curve(float x, float slope, float toe, float shoulder, float black, float white)
     {
         double toeScale = 1 + black - toe, shoulderScale = 1 + white - shoulder;
