@@ -31,17 +31,20 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void The_pipeline_configuration_has_three_renderers_with_the_reflection_renderer_at_index_2()
+    public void The_pipeline_has_three_renderers_and_the_main_one_runs_the_framework_first_and_the_grab_the_blends_and_the_bloom_in_order()
     {
         using var scene = new PostProcessScene();
 
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(1f, scene.Pipeline.RenderScale);
+        Renderer main = scene.Pipeline.Renderers[0];
         Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
             "BloomForMRTRenderFeature", "SingleBloomRenderFeature", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur",
-            "DrawFullscreen", "LayerMask"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
-        Assert.Equal(1f, scene.Pipeline.RenderScale);
+            "DrawFullscreen", "LayerMask", "BlurGrabPass", "PreparePP", "BlendPPHack", "BlendPP", "MultiBloom"], main.Features.Select(f => f.Name));
+        var blend = main.Features.OfType<BlendPPRenderPassFeature>().Single();
+        Assert.Equal(["EdgeDetectionSoft", "EdgeDetectionInk"], blend.setting.EdgeDetection!.Select(m => m.Name));
         Assert.Empty(scene.Log.Texts);
     }
 
