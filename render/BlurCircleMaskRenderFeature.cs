@@ -41,7 +41,7 @@ public sealed class BlurCircleMaskRenderFeature : RendererFeature
     public override void AddPasses(Renderer renderer, in CameraFrame frame)
     {
         ArgumentNullException.ThrowIfNull(renderer);
-        if (m_grabPass is not null && string.Equals(frame.Camera.Name, "Planar Reflections", StringComparison.Ordinal))
+        if (m_grabPass is not null && string.Equals(frame.Camera.Name, PlanarReflections.MirrorCameraName, StringComparison.Ordinal))
             renderer.Enqueue(m_grabPass);
     }
 

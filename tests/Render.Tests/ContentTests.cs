@@ -31,7 +31,7 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void The_pipeline_has_three_renderers_and_the_main_one_runs_the_framework_first_and_the_grab_the_blends_and_the_bloom_in_order()
+    public void The_pipeline_runs_the_framework_first_and_the_grab_the_blends_and_the_bloom_in_order_on_the_main_renderer_and_the_mirror_blur_on_renderer_2()
     {
         using var scene = new PostProcessScene();
 
@@ -45,6 +45,9 @@ public sealed class ContentTests
             "DrawFullscreen", "LayerMask", "BlurGrabPass", "PreparePP", "BlendPPHack", "BlendPP", "MultiBloom"], main.Features.Select(f => f.Name));
         var blend = main.Features.OfType<BlendPPRenderPassFeature>().Single();
         Assert.Equal(["EdgeDetectionSoft", "EdgeDetectionInk"], blend.setting.EdgeDetection!.Select(m => m.Name));
+        var mirrorBlur = (BlurCircleMaskRenderFeature)Assert.Single(scene.Pipeline.Renderers[2].Features);
+        BlurSettings settings = mirrorBlur.m_Settings;
+        Assert.Equal((PipelineEvent.AfterTransparents, true, 1, 1), (settings.RenderPassEvent, settings.IsToScreen, settings.DownSample, settings.Iteration));
         Assert.Empty(scene.Log.Texts);
     }
 
