@@ -135,16 +135,7 @@ public sealed class PlanarReflectionsTests
             if (camera.Engine == scene.Engine)
                 (announced, announcedTarget) = (camera, camera.TargetTexture);
         };
-        BeginPlanarReflections += listener;
-        try
-        {
-            SetState(scene.World);
-            scene.RenderFrame();
-        }
-        finally
-        {
-            BeginPlanarReflections -= listener;
-        }
+        RenderFrameListening(scene, listener);
 
         Assert.Equal([("Planar Reflections", true, false, 1, 1f), ("Main Camera", false, true, 0, 2f)], seen);
         Assert.Same(MirrorCameraOf(scene.Engine), announced);
@@ -162,16 +153,7 @@ public sealed class PlanarReflectionsTests
             if (camera.Engine == scene.Engine)
                 throw new InvalidOperationException("listener failed");
         };
-        BeginPlanarReflections += listener;
-        try
-        {
-            SetState(scene.World);
-            scene.RenderFrame();
-        }
-        finally
-        {
-            BeginPlanarReflections -= listener;
-        }
+        RenderFrameListening(scene, listener);
 
         Assert.Equal([("Main Camera", false, true, 0, 2f)], seen);
         Assert.Contains(scene.Log.Texts, t => t.Contains("listener failed", StringComparison.Ordinal));
@@ -267,13 +249,26 @@ public sealed class PlanarReflectionsTests
             seen.Add((frame.Camera.Name, world.InvertCulling, world.Environment.Fog, world.LevelOfDetail.MaximumLevel, world.LevelOfDetail.Bias));
         });
 
-    /// <summary>Fog on, every level of detail at bias 2, and inverted culling left on (the mirror render turns it off after itself).</summary>
-    private static void SetState(RenderWorld world)
+    /// <summary>
+    /// One frame with <paramref name="listener"/> on the mirror-render event, from fog on, every level
+    /// of detail at bias 2 and inverted culling left on (the mirror render turns it off after itself).
+    /// </summary>
+    private static void RenderFrameListening(RenderScene scene, Action<RenderContext, Camera> listener)
     {
+        RenderWorld world = scene.World;
         world.Environment.Fog = true;
         world.LevelOfDetail.MaximumLevel = 0;
         world.LevelOfDetail.Bias = 2f;
         world.InvertCulling = true;
+        BeginPlanarReflections += listener;
+        try
+        {
+            scene.RenderFrame();
+        }
+        finally
+        {
+            BeginPlanarReflections -= listener;
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
