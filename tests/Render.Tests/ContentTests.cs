@@ -69,10 +69,11 @@ public sealed class ContentTests
         List<string> steps = scene.Scene.CameraSteps();
         Assert.Equal(
             ["Main Camera: TransparentDepthPass", "Main Camera: MultiRTPreRenderPass", "Main Camera: SingleBloomPreRenderPass",
-                "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
+                "Main Camera: Blur Refraction Pass", "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
                 "Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: TestBlurPass",
-                "Main Camera: Post-processing"],
-            steps.Where(s => s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal)));
+                "Main Camera: Before PP Pass", "Main Camera: Post-processing", "Main Camera: Add Bloom Pass"],
+            steps.Where(s => s.StartsWith("Main Camera: ", StringComparison.Ordinal)
+                && (s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal))));
         Assert.Empty(scene.DrawsIn("GaussianBlur"));
         Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
         Assert.NotEmpty(scene.DrawsIn("SSMS"));
@@ -117,7 +118,8 @@ public sealed class ContentTests
         List<string> steps = scene.Scene.CameraSteps();
         Assert.True(steps.IndexOf("Main Camera: KawaseBlur") < steps.IndexOf("Main Camera: Transparents"), string.Join(", ", steps));
         Assert.Empty(scene.Scene.EventsIn("Render TestBlur Effects"));
-        RecordedEvent panel = scene.Device.Events.Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
+        // The main camera's draw: the planar reflection's mirror camera draws the panel too.
+        RecordedEvent panel = scene.Scene.EventsIn("Main Camera").Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
         Assert.Same(scene.Scene.Allocated("tmpBlurRT2"), panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
 
         Assert.Equal(56, scene.Engine.FindObject("Cube Box")!.Transform.Children.Count);
