@@ -32,17 +32,23 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void The_pipeline_configuration_has_three_renderers_with_the_reflection_renderer_at_index_2()
+    public void The_pipeline_runs_the_framework_first_and_the_grab_the_blends_and_the_bloom_in_order_on_the_main_renderer_and_the_mirror_blur_on_renderer_2()
     {
         using var scene = new PostProcessScene();
 
         scene.Pipeline.LoadRenderers();
 
         Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(1f, scene.Pipeline.RenderScale);
+        Renderer main = scene.Pipeline.Renderers[0];
         Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
             "BloomForMRTRenderFeature", "SingleBloomRenderFeature", "GaussianBlur", "UIGaussianBlur", "SMSSFog", "SMSS", "KawaseBlur", "TestBlur",
-            "DrawFullscreen", "LayerMask", "MobileSSPR", "UE4_Tonemapping"], scene.Pipeline.Renderers[0].Features.Select(f => f.Name));
-        Assert.Equal(1f, scene.Pipeline.RenderScale);
+            "DrawFullscreen", "LayerMask", "MobileSSPR", "UE4_Tonemapping", "BlurGrabPass", "PreparePP", "BlendPPHack", "BlendPP", "MultiBloom"], main.Features.Select(f => f.Name));
+        var blend = main.Features.OfType<BlendPPRenderPassFeature>().Single();
+        Assert.Equal(["EdgeDetectionSoft", "EdgeDetectionInk"], blend.setting.EdgeDetection!.Select(m => m.Name));
+        var mirrorBlur = (BlurCircleMaskRenderFeature)Assert.Single(scene.Pipeline.Renderers[2].Features);
+        BlurSettings settings = mirrorBlur.m_Settings;
+        Assert.Equal((PipelineEvent.AfterTransparents, true, 1, 1), (settings.RenderPassEvent, settings.IsToScreen, settings.DownSample, settings.Iteration));
         Assert.Empty(scene.Log.Texts);
     }
 
@@ -64,10 +70,11 @@ public sealed class ContentTests
         List<string> steps = scene.Scene.CameraSteps();
         Assert.Equal(
             ["Main Camera: TransparentDepthPass", "Main Camera: MultiRTPreRenderPass", "Main Camera: SingleBloomPreRenderPass",
-                "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
+                "Main Camera: Blur Refraction Pass", "Main Camera: BloomForMRTRenderPass", "Main Camera: SingleBloomRenderPass",
                 "Main Camera: UIGaussianBlurPass", "Main Camera: SMSSFogRenderPass", "Main Camera: SMSSRenderPass", "Main Camera: TestBlurPass",
-                "Main Camera: Post-processing"],
-            steps.Where(s => s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal)));
+                "Main Camera: Before PP Pass", "Main Camera: Post-processing", "Main Camera: Add Bloom Pass"],
+            steps.Where(s => s.StartsWith("Main Camera: ", StringComparison.Ordinal)
+                && (s.Contains("Pass", StringComparison.Ordinal) || s.EndsWith("Post-processing", StringComparison.Ordinal))));
         Assert.Empty(scene.DrawsIn("GaussianBlur"));
         Assert.NotEmpty(scene.DrawsIn("SSMS Global Fog"));
         Assert.NotEmpty(scene.DrawsIn("SSMS"));
@@ -131,7 +138,8 @@ public sealed class ContentTests
         List<string> steps = scene.Scene.CameraSteps();
         Assert.True(steps.IndexOf("Main Camera: KawaseBlur") < steps.IndexOf("Main Camera: Transparents"), string.Join(", ", steps));
         Assert.Empty(scene.Scene.EventsIn("Render TestBlur Effects"));
-        RecordedEvent panel = scene.Device.Events.Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
+        // The main camera's draw: the planar reflection's mirror camera draws the panel too.
+        RecordedEvent panel = scene.Scene.EventsIn("Main Camera").Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
         Assert.Same(scene.Scene.Allocated("tmpBlurRT2"), panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
 
         Assert.Equal(56, scene.Engine.FindObject("Cube Box")!.Transform.Children.Count);
