@@ -9,8 +9,8 @@ public sealed class GrayscaleEffectRenderer : VolumeEffectRenderer<GrayscaleEffe
     /// <inheritdoc />
     public override bool visibleInSceneView => true;
 
-    /// <inheritdoc />
-    public override PassInput input => PassInput.Color;
+    /// <summary>None: the effect reads only its source, so the camera need not copy its colour or depth for it.</summary>
+    public override PassInput input => PassInput.None;
 
     /// <inheritdoc />
     protected override string ShaderName => "Hidden/PostProcess/Grayscale";

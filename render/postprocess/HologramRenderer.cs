@@ -10,8 +10,8 @@ public sealed class HologramRenderer : VolumeEffectRenderer<HologramVolume>
     /// <summary>Scene-view cameras do not get the glitch.</summary>
     public override bool visibleInSceneView => false;
 
-    /// <inheritdoc />
-    public override PassInput input => PassInput.Color;
+    /// <summary>None: the effect reads only its source, so the camera need not copy its colour or depth for it.</summary>
+    public override PassInput input => PassInput.None;
 
     /// <inheritdoc />
     protected override string ShaderName => "Hidden/Tavric/HologramBlockPE";

@@ -73,6 +73,9 @@ public sealed class EffectRendererTests
         Vector4 expected = HologramRenderer.GlitchParams(0.17f, 0f, (float)scene.Engine.Clock.Time);
         Assert.Equal(expected, hologram.GetVector(ShaderIds.Get("_Params")));
         Assert.True(expected.W > 0f);
+        // Both read only their source: the camera, which asks for nothing, copies neither its colour nor its depth.
+        Assert.Equal(PassInput.None, scene.Feature.PassAt(CustomPostProcessInjectionPoint.AfterPostProcess)!.Input);
+        Assert.All(draws, d => Assert.Null(d.Globals!.GetTexture(ShaderIds.Get("_CameraOpaqueTexture"))));
         Assert.Empty(scene.Log.Texts);
     }
 
