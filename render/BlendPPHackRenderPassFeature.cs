@@ -37,7 +37,8 @@ public sealed class BlendPPHackRenderPassFeature : RendererFeature
 
     /// <summary>
     /// Makes both materials, sets the highlight on the blend material and builds a new pass; the
-    /// values take effect at the next creation. A missing shader is reported by the engine.
+    /// values take effect at the next creation. A missing shader is reported by the engine, and the
+    /// feature then has no pass.
     /// </summary>
     public override void Create(RenderWorld world)
     {
@@ -47,6 +48,12 @@ public sealed class BlendPPHackRenderPassFeature : RendererFeature
         setting.OutlineBlurMaterial = world.CreateEngineMaterial(OutlineBlurShader);
         setting.BlendPPMaterial?.SetColor(m_HighColor, setting.HighColor);
         setting.BlendPPMaterial?.SetFloat(m_HighColorIntensity, setting.HighColorIntensity);
+        if (setting.BlendPPMaterial is null || setting.OutlineBlurMaterial is null)
+        {
+            // Reported by the engine: plain copies in place of the missing materials would replace the picture.
+            m_ScriptablePass = null;
+            return;
+        }
         m_ScriptablePass = new CustomRenderPass(setting, world.Log) { Event = PipelineEvent.BeforePostProcessing };
     }
 

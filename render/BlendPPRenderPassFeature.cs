@@ -36,6 +36,7 @@ public sealed class BlendPPRenderPassFeature : RendererFeature
     /// Makes the three materials, sets threshold and intensity, takes the edge-detection material at
     /// <see cref="Setting.MaterialType"/> and builds a new pass. Without such an entry the feature is
     /// created all the same; with <see cref="Setting.EdgeOn"/> it warns and the edge step is skipped.
+    /// A missing shader is reported by the engine, and the feature then has no pass.
     /// </summary>
     public override void Create(RenderWorld world)
     {
@@ -46,6 +47,12 @@ public sealed class BlendPPRenderPassFeature : RendererFeature
         setting.BloomBlur = world.CreateEngineMaterial(k_BlurShader);
         setting.BloomLuminance?.SetFloat(m_Threshold, setting.Threshold);
         setting.BlendPPMaterial?.SetFloat(m_Intensity, setting.Intensity);
+        if (setting.BlendPPMaterial is null || setting.BloomLuminance is null || setting.BloomBlur is null)
+        {
+            // Reported by the engine: plain copies in place of the missing materials would replace the picture.
+            m_ScriptablePass = null;
+            return;
+        }
         Material[]? edges = setting.EdgeDetection;
         Material? edge = edges is not null && (uint)setting.MaterialType < (uint)edges.Length ? edges[setting.MaterialType] : null;
         if (setting.EdgeOn && edge is null)

@@ -32,7 +32,11 @@ public sealed class MultiBloomRenderPassFeature : RendererFeature
         m_Intensity = ShaderIds.Get("_LuminanceIntensity");
     }
 
-    /// <summary>Makes the four materials, sets threshold and intensity and builds a new pass; the values take effect at the next creation.</summary>
+    /// <summary>
+    /// Makes the four materials, sets threshold and intensity and builds a new pass; the values take
+    /// effect at the next creation. A missing shader is reported by the engine, and the feature then
+    /// has no pass.
+    /// </summary>
     public override void Create(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -43,6 +47,12 @@ public sealed class MultiBloomRenderPassFeature : RendererFeature
         setting.BloomBlur = world.CreateEngineMaterial(k_BlurShader);
         setting.BloomLuminance?.SetFloat(m_Threshold, setting.Threshold);
         setting.AddBloomMaterial?.SetFloat(m_Intensity, setting.Intensity);
+        if (setting.AddBloomMaterial is null || setting.BlendMaterial is null || setting.BloomLuminance is null || setting.BloomBlur is null)
+        {
+            // Reported by the engine: plain copies in place of the missing materials would replace the picture.
+            m_ScriptablePass = null;
+            return;
+        }
         m_ScriptablePass = new CustomRenderPass(setting) { Event = PipelineEvent.AfterRendering };
     }
 

@@ -75,6 +75,23 @@ public sealed class PostProcessBlendTests
     }
 
     [Theory]
+    [InlineData(typeof(BlendPPHackRenderPassFeature), "Hidden/PPBlurMask", "Blend Mask Pass")]
+    [InlineData(typeof(BlendPPRenderPassFeature), "Hidden/BlendPP", "After PP Pass")]
+    [InlineData(typeof(MultiBloomRenderPassFeature), "Hidden/LuminanceGet", "Add Bloom Pass")]
+    public void A_blend_missing_one_of_its_shaders_leaves_the_picture_alone_instead_of_copying_over_it(Type type, string missing, string pass)
+    {
+        using var content = new ShadersWithout(missing);
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera, content.Root);
+        scene.Install(new BlurGrabPass { Name = "Grab" }, (RendererFeature)Activator.CreateInstance(type)!);
+
+        scene.RenderFrame(2);
+
+        Assert.DoesNotContain($"Main Camera: {pass}", scene.CameraSteps());
+        Assert.Contains($"Cannot create a material: shader '{missing}' is missing.", scene.Log.Texts);
+        Assert.All(scene.Log.Texts, t => Assert.Contains($"'{missing}'", t, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     public void The_after_rendering_blend_blurs_the_bright_parts_blends_them_and_copies_the_result_out(bool edgeOn, bool framework)
