@@ -12,6 +12,7 @@ public sealed class CustomPostProcessAttribute : Attribute
     private readonly CustomPostProcessInjectionPoint injectionPoint;
     private readonly bool shareInstance;
 
+    /// <summary>Declares a renderer named <paramref name="name"/> that belongs at <paramref name="injectionPoint"/>, shared across listings when <paramref name="shareInstance"/> is set.</summary>
     public CustomPostProcessAttribute(string name, CustomPostProcessInjectionPoint injectionPoint, bool shareInstance = false)
     {
         this.name = name;
@@ -19,11 +20,13 @@ public sealed class CustomPostProcessAttribute : Attribute
         this.shareInstance = shareInstance;
     }
 
+    /// <summary>The renderer's display name, the profiling label of its draws.</summary>
     public string Name => name;
 
     /// <summary>The point the renderer was written for; the framework runs it wherever a list names it.</summary>
     public CustomPostProcessInjectionPoint InjectionPoint => injectionPoint;
 
+    /// <summary>Whether every listing of the same name, at any injection point, uses one instance.</summary>
     public bool ShareInstance => shareInstance;
 
     /// <summary>The declaration on <paramref name="type"/> itself (base classes are not looked at), or null.</summary>

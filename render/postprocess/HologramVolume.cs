@@ -24,7 +24,9 @@ public sealed class HologramVolume : VolumeSettings, IPostProcessEffect
     /// <summary>Block size of the glitch image, 0 to 100.</summary>
     public FloatValue blockSize = new(5f);
 
+    /// <inheritdoc />
     public bool IsActive() => enableEffect.Value;
 
+    /// <inheritdoc />
     public bool IsTileCompatible() => false;
 }

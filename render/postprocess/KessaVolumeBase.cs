@@ -11,7 +11,9 @@ public class KessaVolumeBase : VolumeSettings, IPostProcessEffect
     /// <summary>Whether the effect is on.</summary>
     public BoolValue enableEffect = new(true);
 
+    /// <inheritdoc />
     public bool IsActive() => enableEffect.Value;
 
+    /// <inheritdoc />
     public bool IsTileCompatible() => false;
 }
