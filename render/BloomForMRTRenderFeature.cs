@@ -22,9 +22,6 @@ public sealed class BloomForMRTRenderFeature : RendererFeature
 
     private BloomForMRTRenderPass? m_ScriptablePass;
 
-    /// <summary>The pass of the latest creation, or null before the first.</summary>
-    internal BloomForMRTRenderPass? Pass => m_ScriptablePass;
-
     /// <summary>Makes a new pass, and with it a new material, at <see cref="PipelineEvent.AfterTransparents"/>.</summary>
     public override void Create(RenderWorld world)
     {
@@ -100,9 +97,6 @@ public sealed class BloomForMRTRenderFeature : RendererFeature
 
         /// <summary>The material made from "Hidden/Kessa/MRTBloom"; null when the shader is missing.</summary>
         public Material? MRTBloomMaterial { get; }
-
-        /// <summary>Whether the levels hold RGBM-encoded colour.</summary>
-        public bool UseRGBM => m_UseRGBM;
 
         /// <summary>The number of levels for a camera target of <paramref name="width"/> x <paramref name="height"/>, 1 to <see cref="kMaxIterations"/>.</summary>
         public static int LevelCount(int width, int height, int skipIterations)

@@ -21,9 +21,6 @@ public sealed class CharacterMaskRenderPassFeature : RendererFeature
     private readonly FeatureProblem m_Problem = new();
     private CharacterMaskRenderPass? m_ScriptablePass;
 
-    /// <summary>The pass of the latest creation, or null before the first.</summary>
-    internal CharacterMaskRenderPass? Pass => m_ScriptablePass;
-
     /// <summary>Builds a new pass from <see cref="setting"/>: its queue range, layers and event.</summary>
     public override void Create(RenderWorld world)
     {

@@ -37,9 +37,6 @@ public sealed class DepthNormalsFeature : RendererFeature
         set => m_Settings = value;
     }
 
-    /// <summary>The pass of the latest creation, or null before the first or after a failed one.</summary>
-    internal DepthNormalsPass? Pass => depthNormalsPass;
-
     /// <summary>Makes the override material and the pass from the settings.</summary>
     public override void Create(RenderWorld world)
     {

@@ -41,9 +41,6 @@ public abstract class MaskPrePass : RenderPass
         m_IsOpaque = isOpaque;
     }
 
-    /// <summary>The queue range and layer mask the pass draws.</summary>
-    public DrawFilter Filter => m_FilteringSettings;
-
     /// <summary>Allocates and clears the mask, and names the camera colour and the mask as the pass's two targets with the camera depth.</summary>
     public override void SetupCamera(CommandList commands, in CameraFrame frame)
     {

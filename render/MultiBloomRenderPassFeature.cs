@@ -105,6 +105,7 @@ public sealed class MultiBloomRenderPassFeature : RendererFeature
         private readonly Material? m_BloomBlur;
         private readonly Material? m_AddBloomMaterial;
         private readonly Vector2 m_BlurAmount;
+        // Kept as configured; it sizes nothing: the three targets keep the camera's size.
         private readonly int m_DownSample;
         private readonly TargetHandle bloom = TargetHandle.FromId(bloomRTId);
         private readonly TargetHandle destination = TargetHandle.FromId(bloom2RTId);
@@ -125,9 +126,6 @@ public sealed class MultiBloomRenderPassFeature : RendererFeature
             m_BlurAmount = setting.BlurAmount;
             m_DownSample = setting.DownSample;
         }
-
-        /// <summary>The configured down-sampling; it changes no target size.</summary>
-        internal int DownSample => m_DownSample;
 
         /// <summary>Allocates "_BlurRT1", "_BlurRT2" and "_BlurSum" at the camera's size and keeps the camera colour as the source.</summary>
         public override void SetupCamera(CommandList commands, in CameraFrame frame)

@@ -20,9 +20,6 @@ public sealed class MultiRTRenderFeature : RendererFeature
 
     private MultiRTPreRenderPass? m_ScriptablePass;
 
-    /// <summary>The pass of the latest creation, or null before the first.</summary>
-    internal MultiRTPreRenderPass? Pass => m_ScriptablePass;
-
     /// <summary>Builds a new pass from <see cref="IsOpaque"/>, <see cref="layerMask"/> and <see cref="passEvent"/>.</summary>
     public override void Create(RenderWorld world) =>
         m_ScriptablePass = new MultiRTPreRenderPass(IsOpaque, layerMask) { Event = passEvent };

@@ -29,9 +29,6 @@ public sealed class SingleBloomRenderFeature : RendererFeature
     private readonly FeatureProblem m_Problem = new();
     private SingleBloomRenderPass? m_ScriptablePass;
 
-    /// <summary>The pass of the latest creation, or null before the first.</summary>
-    internal SingleBloomRenderPass? Pass => m_ScriptablePass;
-
     /// <summary>Makes a new pass at <see cref="PipelineEvent.AfterTransparents"/>; a missing material is reported now.</summary>
     public override void Create(RenderWorld world)
     {

@@ -35,12 +35,6 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
     /// <summary>The property identifier of the global texture the shader reads the source from; "_MainTex" unless a renderer says otherwise.</summary>
     protected virtual int SourceTextureId => MainTexId;
 
-    /// <summary>The volume component kept by the latest <see cref="Setup"/>, or null before the first.</summary>
-    protected TVolume? VolumeComponent => m_VolumeComponent;
-
-    /// <summary>The material made by <see cref="Initialize"/>; null before it, or when the shader is missing.</summary>
-    protected Material? Material => m_Material;
-
     /// <summary>Makes the material from <see cref="ShaderName"/>; a missing shader (reported by the engine) leaves none.</summary>
     public override void Initialize(RenderWorld world)
     {
