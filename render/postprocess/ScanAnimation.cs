@@ -27,8 +27,8 @@ public sealed class ScanAnimation : Component
     public bool useThisAsScanSource = true;
 
     /// <summary>
-    /// The scan centre when set: a scan wave always prefers it (falling back to the own position once
-    /// its object is destroyed); stealth vision uses it only with <see cref="useThisAsScanSource"/> off.
+    /// The scan centre when set: a scan wave always prefers it; stealth vision uses it only with
+    /// <see cref="useThisAsScanSource"/> off. Once its object is destroyed both fall back to the own position.
     /// </summary>
     public Transform? customScanSource;
 
@@ -258,8 +258,8 @@ public sealed class ScanAnimation : Component
     {
         if (useThisAsScanSource)
             ScanVolume.scanPos = Transform.Position;
-        else if (customScanSource is { Owner.IsDestroyed: false } source)
-            ScanVolume.scanPos = source.Position;
+        else if (customScanSource is not null)
+            ScanVolume.scanPos = ScanSourceOrOwnPosition();
         if (ScanVolume.scanRadius < svModeEndDistance)
             ScanVolume.scanRadius += scanSpeed * Engine.Clock.DeltaTime;
     }

@@ -176,15 +176,24 @@ public sealed class ScanAnimationTests
         Assert.Equal(0f, ScanVolume.scanRadius);
     }
 
-    [Fact]
-    public void A_wave_is_centred_on_the_custom_source_and_on_the_own_position_once_that_source_is_destroyed()
+    [Theory]
+    [InlineData(Mode.Scan)]
+    [InlineData(Mode.StealthVision)]
+    public void The_centre_is_the_custom_source_and_the_own_position_once_that_source_is_destroyed(Mode mode)
     {
         ScanAnimation animation = Animation(new Vector3(5, 0, 5));
+        animation.mode = mode;
+        animation.customInput = true;
+        animation.useThisAsScanSource = false;
+        animation.transitionTime = 0f;
         var source = new SceneObject("Source", _host.Engine);
         source.Transform.LocalPosition = new Vector3(-2, 1, 0);
         animation.customScanSource = source.Transform;
 
-        animation.StartScan();
+        if (mode == Mode.Scan)
+            animation.StartScan();
+        else
+            animation.StartStealthVision();
         _host.Run();
         Vector3 atSource = ScanVolume.scanPos;
         SceneObject.DestroyNow(source);
