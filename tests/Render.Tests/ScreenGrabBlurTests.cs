@@ -186,6 +186,21 @@ public sealed class ScreenGrabBlurTests
         Assert.Empty(scene.Log.Texts);
     }
 
+    [Fact]
+    public void A_new_creation_gives_the_reflection_images_back_to_the_pool_named_by_no_global()
+    {
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Empty);
+        scene.AddCamera("Planar Reflections", Vector3.Zero);
+        InstallMaskBlur(scene, new BlurSettings { Iteration = 1, DownSample = 1 });
+        scene.RenderFrame();
+        Texture origin = scene.Global("_PlanarReflectionOriginBlurTexture")!, blurred = scene.Global("_PlanarReflectionBlurTexture")!;
+
+        scene.Pipeline.Rebuild();
+
+        Assert.False(scene.World.Globals.References(origin));
+        Assert.False(scene.World.Globals.References(blurred));
+    }
+
     private static BlurCircleMaskRenderFeature InstallMaskBlur(RenderScene scene, BlurSettings settings, params RendererFeature[] later)
     {
         settings.RenderPassEvent = settings.RenderPassEvent == 0 ? PipelineEvent.AfterTransparents : settings.RenderPassEvent;
