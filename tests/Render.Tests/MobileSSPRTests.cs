@@ -90,7 +90,7 @@ public sealed class MobileSSPRTests
         }
         float planeHeight = singlePass ? 0.01f - 0.9f : 0.01f;
         Assert.All(dispatches, d => Assert.Equal(planeHeight, d.ComputeValues!.GetFloat(ShaderIds.Get("_HorizontalPlaneHeightWS"))));
-        Assert.True(MobileSSPRRendererFeature.instance!.Settings.ShouldRenderSSPR);
+        Assert.True(InstalledSettings(scene).ShouldRenderSSPR);
         Assert.Empty(scene.Log.Texts);
     }
 
@@ -174,7 +174,7 @@ public sealed class MobileSSPRTests
         Assert.Equal(["_MobileSSPR_ColorRT", "_MobileSSPR_ColorBlurRT", "_MobileSSPR_PosWSyRT"], Temporaries(scene.EventsIn(PassGroup), RecordedEventKind.AllocateTemporary));
         Assert.Equal(["_MobileSSPR_ColorRT", "_MobileSSPR_ColorBlurRT", "_MobileSSPR_PosWSyRT"], Temporaries(scene.EventsIn("Camera Cleanup"), RecordedEventKind.ReleaseTemporary));
         Assert.Empty(Temporaries(scene.EventsIn("Camera Textures"), RecordedEventKind.AllocateTemporary));
-        Assert.False(MobileSSPRRendererFeature.instance!.Settings.ShouldRenderSSPR);
+        Assert.False(InstalledSettings(scene).ShouldRenderSSPR);
         Assert.Empty(scene.Log.Texts);
     }
 
@@ -245,12 +245,11 @@ public sealed class MobileSSPRTests
     }
 
     [Fact]
-    public void Every_camera_gets_the_pass_between_the_camera_textures_and_the_transparents_and_the_latest_creation_is_the_instance()
+    public void Every_camera_gets_the_pass_between_the_camera_textures_and_the_transparents()
     {
         using RenderScene scene = Start();
         Camera other = scene.AddCamera("Planar Reflections", new Vector3(0, 1, -6), depth: -1, postProcessing: false);
         other.Kind = CameraKind.Reflection;
-        MobileSSPRRendererFeature first = MobileSSPRRendererFeature.instance!;
 
         scene.RenderFrame();
 
@@ -261,11 +260,6 @@ public sealed class MobileSSPRTests
             Assert.Equal(steps.IndexOf(PassGroup) + 1, steps.IndexOf("Transparents"));
         }
         Assert.Equal(2, scene.Events.Count(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Floor"));
-
-        var second = new MobileSSPRRendererFeature();
-        second.Create(scene.World);
-        Assert.NotSame(first, second);
-        Assert.Same(second, MobileSSPRRendererFeature.instance);
     }
 
     /// <summary>The recording scene with a reflective floor patch and the feature installed with <paramref name="configure"/>d settings.</summary>
@@ -278,6 +272,9 @@ public sealed class MobileSSPRTests
         scene.Install(feature);
         return scene;
     }
+
+    /// <summary>The settings record of the feature <see cref="Start"/> installed (not the process-wide instance, which other tests replace).</summary>
+    private static PassSettings InstalledSettings(RenderScene scene) => ((MobileSSPRRendererFeature)scene.Pipeline.Renderers[0].Features[0]).Settings;
 
     /// <summary>A copy of the test content without the compute shader, or with <paramref name="removedKernel"/> renamed away.</summary>
     private static string CopyContent(string? removedKernel)
