@@ -183,9 +183,16 @@ public sealed class MobileSSPRRendererFeature : RendererFeature
         public bool ShouldUseSinglePassUnsafeAllowFlickeringDirectResolve() =>
             settings.EnablePerPlatformAutoSafeGuard || !settings.ShouldRemoveFlickerFinalControl;
 
-        /// <summary>Asks for the depth and opaque copies when this camera will compute the reflection, for nothing otherwise.</summary>
-        internal void DeclareInputs(in CameraFrame frame) =>
-            ConfigureInput(cs is not null && frame.Volumes.Get<SSPREffect>().IsActive() ? PassInput.Depth | PassInput.Color : PassInput.None);
+        /// <summary>
+        /// Asks for the depth and opaque copies when this camera will compute the reflection (a compute
+        /// shader, a reflection area and the switch on), for nothing otherwise: without the compute work
+        /// no kernel reads them.
+        /// </summary>
+        internal void DeclareInputs(in CameraFrame frame)
+        {
+            bool computes = cs is not null && GetRTHeight() > 0 && GetRTWidth() > 0 && frame.Volumes.Get<SSPREffect>().IsActive();
+            ConfigureInput(computes ? PassInput.Depth | PassInput.Color : PassInput.None);
+        }
 
         /// <summary>
         /// Chooses the path and size for the camera and allocates the colour, blur and position

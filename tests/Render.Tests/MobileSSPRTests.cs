@@ -183,7 +183,7 @@ public sealed class MobileSSPRTests
     [InlineData(320, 0, 512)]
     [InlineData(320, 180, 0)]
     [InlineData(320, 180, -64)]
-    public void Without_a_reflection_area_it_allocates_and_dispatches_nothing_and_draws_the_surfaces_plain(int screenWidth, int screenHeight, int rtHeight)
+    public void Without_a_reflection_area_it_allocates_and_dispatches_nothing_asks_no_copies_and_draws_the_surfaces_plain(int screenWidth, int screenHeight, int rtHeight)
     {
         using RenderScene scene = Start(s => s.RT_height = rtHeight);
         scene.Engine.Display.Resize(screenWidth, screenHeight);
@@ -194,6 +194,7 @@ public sealed class MobileSSPRTests
 
         Assert.Empty(Dispatches(scene));
         Assert.DoesNotContain(scene.Events, e => e.Name?.StartsWith("_MobileSSPR", StringComparison.Ordinal) == true);
+        Assert.Empty(Temporaries(scene.EventsIn("Camera Textures"), RecordedEventKind.AllocateTemporary));
         Assert.False(FloorDraw(scene).GlobalKeywords!.IsEnabled("_MobileSSPR"));
         Assert.Empty(scene.Log.Texts);
     }
