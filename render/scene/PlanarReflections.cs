@@ -244,8 +244,8 @@ public sealed class PlanarReflections : Component
 
     /// <summary>
     /// Stops listening to camera begins, destroys the mirror camera (at the end of the frame) and
-    /// gives the reflection texture back to the pool; a global still naming it stops naming it, so
-    /// no shader samples the texture once the pool lends it to someone else.
+    /// gives the reflection texture back to the pool; every global still naming it stops naming it,
+    /// so no shader samples the texture once the pool lends it to someone else.
     /// </summary>
     private void Cleanup()
     {
@@ -258,8 +258,7 @@ public sealed class PlanarReflections : Component
         if (_reflectionTexture is not null)
         {
             RenderWorld world = Engine.Rendering;
-            if (ReferenceEquals(world.Globals.GetTexture(_planarReflectionTextureId), _reflectionTexture))
-                world.Globals.Remove(_planarReflectionTextureId);
+            world.Globals.RemoveTexture(_reflectionTexture);
             world.TexturePool.Release(_reflectionTexture);
             _reflectionTexture = null;
         }
