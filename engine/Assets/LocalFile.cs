@@ -44,6 +44,20 @@ internal static class LocalFile
         }
     }
 
+    /// <summary>Whether a regular file of exactly <paramref name="size"/> bytes lies at <paramref name="path"/>; nothing is opened.</summary>
+    public static bool IsRegular(string path, long size)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.LinkTarget is null && info.Exists && info.Length == size;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static byte[]? Refuse(string reason, out string? problem)
     {
         problem = reason;

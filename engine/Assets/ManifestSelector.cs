@@ -11,8 +11,10 @@ namespace Mirvo.Engine.Assets;
 /// manifest can be had and verifies, and its build is not older than the newest verified manifest
 /// held on the local disk; otherwise the next server is asked. Only when no server gives a version
 /// that can be used does the newest local one serve (cache, then shipped folder; the higher build
-/// wins), so a newer signed package replaces the shipped one, an older or replayed one never does,
-/// and offline the start waits at most one version time-out per server.
+/// wins; one whose files are not all on the disk gives way to the newest whole one), so a newer
+/// signed package replaces the shipped one, an older or replayed one never does, an update cut off
+/// half-way does not stop an offline start, and offline the start waits at most one version
+/// time-out per server.
 /// </summary>
 internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionTimeout)
 {
@@ -35,7 +37,7 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
         using ECDsa key = loadKey();
         var local = new SourceReport();
         // The local copies are read while the servers are asked; their newest build is the floor.
-        Task<HeldManifest?> reading = Task.Run(() => NewestLocal(key, local));
+        Task<LocalManifests> reading = Task.Run(() => ReadLocal(key, local));
         foreach (ServerRole server in PackageSources.Servers)
         {
             string label = PackageSources.Label(server);
@@ -45,7 +47,7 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
             if (text is null)
                 continue;
             string version = VersionOf(text);
-            HeldManifest? held = await reading.ConfigureAwait(false);
+            HeldManifest? held = (await reading.ConfigureAwait(false)).Newest;
             if (held?.Manifest.Version == version)
                 return Selected(held.Manifest, $"{held.Source}, the {label} address's version", servers, local, []);
             var report = new SourceReport();
@@ -65,13 +67,18 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
                 notes.Add(new PackageNote(LogKind.Warning, $"Package '{Package}': '{versionFile}' could not be cached ({notCached}); the next start offline uses an older copy."));
             return Selected(manifest, label + " address", servers, local, notes);
         }
-        HeldManifest? newest = await reading.ConfigureAwait(false);
-        if (newest is null)
+        LocalManifests onDisk = await reading.ConfigureAwait(false);
+        if (onDisk.Newest is not { } newest)
         {
             string locally = local.IsEmpty ? "nothing" : local.ToString();
             throw new PackageFileException($"Package '{Package}' has no version to use: {servers}; on the local disk: {locally}.");
         }
-        return Selected(newest.Manifest, newest.Source, servers, local, []);
+        // Offline, a version whose files are not all on the disk (an update cut off half-way) cannot
+        // start; the newest one that is whole can. The servers fill the gap once they answer.
+        HeldManifest use = onDisk.Whole ?? newest;
+        if (!ReferenceEquals(use, newest))
+            local.Add($"version '{newest.Manifest.Version}' (build {newest.Manifest.Sequence}) in the {newest.Source} lacks {newest.MissingFiles} of its files");
+        return Selected(use.Manifest, use.Source, servers, local, []);
     }
 
     private SelectedManifest Selected(PackageManifest manifest, string source, SourceReport servers, SourceReport local, List<PackageNote> notes)
@@ -88,14 +95,19 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
         return new SelectedManifest(manifest, notes);
     }
 
-    /// <summary>The newest verified manifest on the local disk, or null; what was wrong with the copies goes to <paramref name="report"/>.</summary>
-    private HeldManifest? NewestLocal(ECDsa key, SourceReport report)
+    /// <summary>The verified manifests on the local disk; what was wrong with the copies goes to <paramref name="report"/>.</summary>
+    private LocalManifests ReadLocal(ECDsa key, SourceReport report)
     {
         HeldManifest? cached = ReadHeld(cached: true, key, report);
         HeldManifest? shipped = ReadHeld(cached: false, key, report);
-        // On an equal build the cache's copy stays.
-        return shipped is not null && (cached is null || shipped.Manifest.Sequence > cached.Manifest.Sequence) ? shipped : cached;
+        return new LocalManifests(Newer(shipped, cached), Newer(Whole(shipped), Whole(cached)));
     }
+
+    /// <summary>The manifest of the higher build; on an equal build <paramref name="cached"/>, the cache's copy, stays.</summary>
+    private static HeldManifest? Newer(HeldManifest? shipped, HeldManifest? cached) =>
+        shipped is not null && (cached is null || shipped.Manifest.Sequence > cached.Manifest.Sequence) ? shipped : cached;
+
+    private static HeldManifest? Whole(HeldManifest? held) => held is { MissingFiles: 0 } ? held : null;
 
     /// <summary>The verified manifest of the version the cache or the shipped folder holds, or null.</summary>
     private HeldManifest? ReadHeld(bool cached, ECDsa key, SourceReport report)
@@ -114,7 +126,7 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
         string manifestFile = PackageNames.ManifestFile(Package, version);
         sources.TryReadLocal(manifestFile, MaxManifestBytes, bytes => Check(bytes, version, null, key, out manifest), manifestReport);
         report.Include(manifestFile, manifestReport);
-        return manifest is null ? null : new HeldManifest(manifest, text.Source);
+        return manifest is null ? null : new HeldManifest(manifest, text.Source, sources.CountMissingLocally(manifest));
     }
 
     /// <summary>Why <paramref name="stored"/> is not a manifest to move to, or null with the manifest in <paramref name="manifest"/>.</summary>
@@ -141,6 +153,12 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
 
     private static string VersionOf(byte[] bytes) => Encoding.UTF8.GetString(bytes).Trim();
 
-    /// <summary>A verified manifest on the local disk, and where: "cache" or "shipped folder".</summary>
-    private sealed record HeldManifest(PackageManifest Manifest, string Source);
+    /// <summary>
+    /// A verified manifest on the local disk, where ("cache" or "shipped folder"), and how many of
+    /// its files have no local copy.
+    /// </summary>
+    private sealed record HeldManifest(PackageManifest Manifest, string Source, int MissingFiles);
+
+    /// <summary>The newest verified local manifest (the floor for the servers' builds), and the newest whose files are all on the disk.</summary>
+    private sealed record LocalManifests(HeldManifest? Newest, HeldManifest? Whole);
 }

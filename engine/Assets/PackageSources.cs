@@ -75,17 +75,7 @@ internal sealed class PackageSources
     /// <summary>The shipped copy, when the shipped-file query says the file ships and the copy is good.</summary>
     public FetchedFile? TryReadShipped(string fileName, long maxBytes, Func<byte[], string?> check, SourceReport report)
     {
-        bool shipped;
-        try
-        {
-            shipped = _options.ShippedFiles.Query(Package, fileName);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            report.Add("shipped-file query failed: " + e.Message);
-            return null;
-        }
-        if (!shipped)
+        if (!Ships(fileName, report))
             return null;
         string path = Path.Combine(_shippedFolder, fileName);
         byte[]? bytes = ReadChecked(path, maxBytes, check, out string? problem);
@@ -93,6 +83,23 @@ internal sealed class PackageSources
             return new FetchedFile(bytes, path, "shipped folder", null);
         report.Add("shipped: " + (problem ?? "missing"));
         return null;
+    }
+
+    /// <summary>
+    /// How many files of <paramref name="manifest"/> have no local copy of their listed size, shipped
+    /// or cached. Only the sizes are looked at; a copy's bytes are checked when it is loaded.
+    /// </summary>
+    public int CountMissingLocally(PackageManifest manifest)
+    {
+        int missing = 0;
+        foreach (PackageManifestEntry entry in manifest.Files)
+        {
+            bool held = (Ships(entry.File, report: null) && LocalFile.IsRegular(Path.Combine(_shippedFolder, entry.File), entry.Size))
+                || LocalFile.IsRegular(CachePath(entry.File), entry.Size);
+            if (!held)
+                missing++;
+        }
+        return missing;
     }
 
     /// <summary>The cached copy, when it is good; a bad one is deleted.</summary>
@@ -200,6 +207,20 @@ internal sealed class PackageSources
     public static string Label(ServerRole server) => server == ServerRole.Main ? "main" : "fallback";
 
     private string CachePath(string fileName) => Path.Combine(_cacheFolder, fileName);
+
+    /// <summary>What the game's shipped-file query says; a query that fails counts as not shipped, noted in <paramref name="report"/>.</summary>
+    private bool Ships(string fileName, SourceReport? report)
+    {
+        try
+        {
+            return _options.ShippedFiles.Query(Package, fileName);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            report?.Add("shipped-file query failed: " + e.Message);
+            return false;
+        }
+    }
 
     private static byte[]? ReadChecked(string path, long maxBytes, Func<byte[], string?> check, out string? problem)
     {

@@ -29,24 +29,35 @@ public sealed class PackageSourceTests
         OlderBuild,
     }
 
+    public enum Cached
+    {
+        Nothing,
+        // An earlier boot loaded the update from the servers.
+        Update,
+        // As Update, but one of its files never reached the cache (the download was cut off).
+        UpdateCutShort,
+    }
+
     // The shipped version "1.0" is build 10; the update "2.0" is build 20 (5 when older) and leaves
     // Tamsel out of its metadata list: the list is its only changed bundle.
-    public static TheoryData<string, Server, Server, Served, bool, bool, string, string?> Sources => new()
+    public static TheoryData<string, Server, Server, Served, Cached, bool, string, string?> Sources => new()
     {
         // case, main, fallback, what the servers hold, cached by an earlier boot, cache writable, version loaded, the one error line
-        { "shipped only", Server.Down, Server.Down, Served.Newer, false, true, Shipped, null },
-        { "newer on the main server", Server.Serving, Server.Down, Served.Newer, false, true, Update, null },
-        { "newer one tampered", Server.Serving, Server.Down, Served.Tampered, false, true, Shipped, "signature does not verify" },
-        { "an older build replayed", Server.Serving, Server.Down, Served.OlderBuild, false, true, Shipped, "older than build 10" },
-        { "main hanging, fallback newer", Server.Hanging, Server.Serving, Served.Newer, false, true, Update, null },
-        { "main names a version it cannot give", Server.NamingAnUnknownVersion, Server.Serving, Served.Newer, false, true, Update, null },
-        { "both down after the update was cached", Server.Down, Server.Down, Served.Newer, true, true, Update, null },
-        { "cache not writable", Server.Serving, Server.Down, Served.Newer, false, false, Update, null },
+        { "shipped only", Server.Down, Server.Down, Served.Newer, Cached.Nothing, true, Shipped, null },
+        { "newer on the main server", Server.Serving, Server.Down, Served.Newer, Cached.Nothing, true, Update, null },
+        { "newer one tampered", Server.Serving, Server.Down, Served.Tampered, Cached.Nothing, true, Shipped, "signature does not verify" },
+        { "an older build replayed", Server.Serving, Server.Down, Served.OlderBuild, Cached.Nothing, true, Shipped, "older than build 10" },
+        { "main hanging, fallback newer", Server.Hanging, Server.Serving, Served.Newer, Cached.Nothing, true, Update, null },
+        { "main names a version it cannot give", Server.NamingAnUnknownVersion, Server.Serving, Served.Newer, Cached.Nothing, true, Update, null },
+        { "both down after the update was cached", Server.Down, Server.Down, Served.Newer, Cached.Update, true, Update, null },
+        { "both down after the update was cut short", Server.Down, Server.Down, Served.Newer, Cached.UpdateCutShort, true, Shipped, null },
+        { "the update cut short, then the server back", Server.Serving, Server.Down, Served.Newer, Cached.UpdateCutShort, true, Update, null },
+        { "cache not writable", Server.Serving, Server.Down, Served.Newer, Cached.Nothing, false, Update, null },
     };
 
     [Theory]
     [MemberData(nameof(Sources))]
-    public async Task The_newest_verified_version_is_loaded(string name, Server main, Server fallback, Served served, bool cachedBefore, bool cacheWritable, string loaded, string? error)
+    public async Task The_newest_verified_version_is_loaded(string name, Server main, Server fallback, Served served, Cached cached, bool cacheWritable, string loaded, string? error)
     {
         using var boot = new BootHarness(version: Shipped, sequence: 10);
         (string folder, BuiltPackage update) = boot.BuildUpdate(AssembliesPackage.Inputs(BootHarness.Modules, BootHarness.Metadata[..2]), Update, served == Served.OlderBuild ? 5 : 20);
@@ -67,7 +78,8 @@ public sealed class PackageSourceTests
             Server.NamingAnUnknownVersion => unknown.Address,
             _ => PackageServer.DownAddress(),
         } + "/Assemblies";
-        if (cachedBefore)
+        string list = Path.GetFileName(BootHarness.StoredFile(updateFolder, Update, "Assets/Assemblies/AotMetas/AOTDllList.json"));
+        if (cached != Cached.Nothing)
         {
             AssetsHelper.UpdateHostServerURL(AssembliesPackage.Name, serving.Address + "/Assemblies");
             boot.Start();
@@ -75,6 +87,8 @@ public sealed class PackageSourceTests
             Boot.ResetProcessState();
             boot.Sink.Clear();
             serving.Requests.Clear();
+            if (cached == Cached.UpdateCutShort)
+                File.Delete(Path.Combine(boot.CacheRoot, AssembliesPackage.Name, list));
         }
         if (!cacheWritable)
         {
@@ -99,10 +113,9 @@ public sealed class PackageSourceTests
             Assert.True(errors.Length == 0, name + ": " + string.Join("\n", errors));
         else
             Assert.Contains(error, Assert.Single(errors), StringComparison.Ordinal);
-        if (loaded == Update && !cachedBefore)
+        if (loaded == Update && cached != Cached.Update)
         {
             // Versions, manifests and the changed list come from the server; the unchanged bundles from the shipped folder.
-            string list = Path.GetFileName(BootHarness.StoredFile(updateFolder, Update, "Assets/Assemblies/AotMetas/AOTDllList.json"));
             Assert.Contains(list, serving.Requests);
             Assert.All(serving.Requests, r => Assert.True(r == list || r.EndsWith(".version", StringComparison.Ordinal) || r.EndsWith(".manifest", StringComparison.Ordinal), r));
         }
@@ -115,6 +128,8 @@ public sealed class PackageSourceTests
         }
         if (!cacheWritable)
             Assert.Contains(boot.Sink.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("could not be cached", StringComparison.Ordinal));
+        if (cached == Cached.UpdateCutShort && loaded == Shipped)
+            Assert.Contains(boot.Sink.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains($"version '{Update}' (build 20) in the cache lacks 1 of its files", StringComparison.Ordinal));
     }
 
     [Theory]
