@@ -23,8 +23,10 @@ namespace Mirvo.Boot;
 /// <para>
 /// Every failure ends the chain with its reason in the engine log and leaves the splash up; there
 /// is no retry. Handled failures are <see cref="Log.E(string)"/> lines (a package file that cannot be
-/// had, or a metadata list that is not a JSON array of texts, is one line; loads already started still
-/// complete), anything else reaches the log as an exception entry through <see cref="FrameTaskExtensions.Forget(Task)"/>.
+/// had, a metadata list that is not a JSON array of texts, or a module that is missing or does not
+/// load, is one line; loads already started still complete, so the other module is still registered,
+/// but the entry is not invoked), anything else reaches the log as an exception entry through
+/// <see cref="FrameTaskExtensions.Forget(Task)"/>.
 /// Either way the engine is told (<see cref="Engine.Engine.ReportStartFailure"/>), and so is a splash
 /// that cannot start the chain at all.
 /// </para>
@@ -35,6 +37,7 @@ public sealed class Boot : Component
     private const string AOTMetaDataList = "Assets/Assemblies/AotMetas/AOTDllList.json";
     private const string MetaDataFolder = "Assets/Assemblies/AotMetas/";
     private const string ModuleFolder = "Assets/Assemblies/Dlls/";
+    private const string EntryModule = "Pelk";
 
     // Process-wide, not per component: a second boot scene must not load the modules again.
     private static bool m_Started;
@@ -175,7 +178,7 @@ public sealed class Boot : Component
         m_Version = package.Version;
         if (!await LoadMetaDataForAOTAssemblies() || !await LoadHotUpdateAssemblies())
             return null;
-        if (HotUpdateAssemblies.TryGet("Pelk", out Assembly? pelk))
+        if (HotUpdateAssemblies.TryGet(EntryModule, out Assembly? pelk))
             return pelk;
         EndChain("Can't Load Pelk Assembly");
         return null;
@@ -247,7 +250,7 @@ public sealed class Boot : Component
             return false;
         }
         Task<bool> tamsel = LoadHotUpdateDllData(package, "Tamsel");
-        Task<bool> pelk = LoadHotUpdateDllData(package, "Pelk");
+        Task<bool> pelk = LoadHotUpdateDllData(package, EntryModule);
         bool[] loaded = await Task.WhenAll(tamsel, pelk);
         return loaded[0] && loaded[1];
     }
@@ -255,18 +258,35 @@ public sealed class Boot : Component
     private async Task<bool> LoadHotUpdateDllData(AssetPackage package, string dll)
     {
         string location = ModuleFolder + dll + ".dll.bytes";
-        // A module the package does not list is absent, not broken: the lookup of Pelk reports it.
         if (!package.Contains(location))
         {
-            Log.E("The package has no module {0} ({1}).", dll, location);
-            return true;
+            // Without Pelk, the lookup after this step reports it; without any other module the
+            // game cannot run either, so the chain ends here.
+            string missing = $"The package has no module {dll} ({location}).";
+            if (dll == EntryModule)
+            {
+                Log.E(missing);
+                return true;
+            }
+            EndChain(missing);
+            return false;
         }
         PackageFile? file = await LoadFile(package, location);
         if (file is null)
             return false;
         try
         {
-            HotUpdateAssemblies.Add(dll, Engine.CodeModules.Load(file.ReadBytes()));
+            Assembly module;
+            try
+            {
+                module = Engine.CodeModules.Load(file.ReadBytes());
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+            {
+                EndChain($"Package '{package.Name}': '{location}' is not a module that can be loaded: {e.Message}");
+                return false;
+            }
+            HotUpdateAssemblies.Add(dll, module);
             return true;
         }
         finally

@@ -174,17 +174,31 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.False(boot.GameStarted);
     }
 
-    [Fact]
-    public void Without_Pelk_the_chain_logs_that_it_cannot_load_it()
+    [Theory]
+    [InlineData("Pelk", "no file", "Can't Load Pelk Assembly")]
+    [InlineData("Tamsel", "no file", "The package has no module Tamsel (Assets/Assemblies/Dlls/Tamsel.dll.bytes).")]
+    [InlineData("Tamsel", "no module", "Package 'Assemblies': 'Assets/Assemblies/Dlls/Tamsel.dll.bytes' is not a module that can be loaded: ")]
+    public void Without_both_modules_the_chain_ends_in_a_clear_line_and_the_entry_is_never_invoked(string module, string packaged, string failure)
     {
-        using var boot = new BootHarness(AssembliesPackage.Inputs([BootHarness.ModulePath("Tamsel")], BootHarness.Metadata));
+        string location = $"Assets/Assemblies/Dlls/{module}.dll.bytes";
+        List<PackageInput> inputs = BootHarness.DefaultInputs();
+        int index = inputs.FindIndex(i => i.Location == location);
+        if (packaged == "no file")
+            inputs.RemoveAt(index);
+        else
+            inputs[index] = PackageInput.FromBytes(location, "not a module"u8.ToArray());
+        using var boot = new BootHarness(inputs);
         boot.Start();
 
-        Assert.True(boot.RunUntil(() => boot.Logged("Can't Load Pelk Assembly")), string.Join("\n", boot.Sink.Texts));
+        Assert.True(boot.RunUntil(() => boot.Engine.StartFailure is not null), string.Join("\n", boot.Sink.Texts));
+        boot.RunFrames(30);
 
-        Assert.True(HotUpdateAssemblies.TryGet("Tamsel", out _));
+        Assert.StartsWith(failure, boot.Engine.StartFailure, StringComparison.Ordinal);
+        Assert.Contains(boot.Lines("[ERROR]: "), l => l.EndsWith(boot.Engine.StartFailure!, StringComparison.Ordinal));
+        Assert.DoesNotContain(boot.Sink.Entries, e => e.Kind == LogKind.Exception);
+        string other = module == "Pelk" ? "Tamsel" : "Pelk";
+        Assert.True(HotUpdateAssemblies.TryGet(other, out _), other + " still loads and is registered");
         Assert.False(boot.GameStarted);
-        Assert.Equal("Can't Load Pelk Assembly", boot.Engine.StartFailure);
     }
 
     [Theory]
