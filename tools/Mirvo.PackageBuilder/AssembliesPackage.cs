@@ -1,3 +1,5 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -30,6 +32,28 @@ public static class AssembliesPackage
         foreach (string path in modulePaths)
             inputs.Add(PackageInput.FromFile($"Assets/Assemblies/Dlls/{Path.GetFileNameWithoutExtension(path)}.dll.bytes", path));
         return inputs;
+    }
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> cannot go into the package as a module (it cannot be
+    /// read, or it is no assembly image), or null when it can. A package with such a module would
+    /// only fail on the player's device.
+    /// </summary>
+    public static string? WhyNotAModule(string path)
+    {
+        try
+        {
+            using var pe = new PEReader(File.OpenRead(path));
+            return pe.HasMetadata && pe.GetMetadataReader().IsAssembly ? null : $"'{path}' is not an assembly, so it cannot be a module.";
+        }
+        catch (BadImageFormatException)
+        {
+            return $"'{path}' is not an assembly, so it cannot be a module.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the module '{path}' cannot be read: {e.Message}";
+        }
     }
 
     /// <summary>

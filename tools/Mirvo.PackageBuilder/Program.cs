@@ -1,29 +1,3 @@
-using System.CommandLine;
-using System.Security.Cryptography;
 using Mirvo.PackageBuilder;
 
-var modules = new Option<string[]>("--module") { Description = "A hot-update module (.dll) to put into the package.", Required = true, AllowMultipleArgumentsPerToken = true };
-var metadata = new Option<string[]>("--metadata") { Description = "An assembly whose metadata the package carries for registration.", AllowMultipleArgumentsPerToken = true };
-var output = new Option<string>("--out") { Description = "The app's output folder.", Required = true };
-var keyPath = new Option<string?>("--key") { Description = "The private signing key (PEM); made when missing. Default: the user's local data." };
-var version = new Option<string?>("--package-version") { Description = "The package version; default: derived from the content." };
-var sequence = new Option<long?>("--sequence") { Description = "The build sequence in the signed manifest; clients never go back to a lower one. Default: the build time in seconds since 1970 (UTC)." };
-sequence.Validators.Add(result =>
-{
-    if (result.GetValueOrDefault<long?>() is < 0)
-        result.AddError("--sequence must not be negative.");
-});
-
-var root = new RootCommand("Builds the code package \"Assemblies\" into an app's output folder.") { modules, metadata, output, keyPath, version, sequence };
-root.SetAction(result =>
-{
-    string key = result.GetValue(keyPath) is { Length: > 0 } given ? given : SigningKeys.DefaultPath;
-    using ECDsa signingKey = SigningKeys.LoadOrCreate(key);
-    List<PackageInput> inputs = AssembliesPackage.Inputs(result.GetRequiredValue(modules), result.GetValue(metadata) ?? []);
-    string? packageVersion = result.GetValue(version) is { Length: > 0 } v ? v : null;
-    long buildSequence = result.GetValue(sequence) ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-    BuiltPackage built = AssembliesPackage.Build(inputs, packageVersion, buildSequence, signingKey, result.GetRequiredValue(output));
-    Console.WriteLine($"Package {built.Package} {built.Version} (build {built.Sequence}): {built.Files.Count} files.");
-    return 0;
-});
-return root.Parse(args).Invoke();
+return BuilderCommand.Run(args, Console.Out, Console.Error);

@@ -22,9 +22,13 @@ public static class SigningKeys
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             // A name of its own per build, so that two first builds at once cannot write one file.
             string temporary = $"{path}.{Guid.NewGuid():N}.part";
-            File.WriteAllText(temporary, created.ExportPkcs8PrivateKeyPem());
+            // Owner-only from the moment it exists: set after writing, the key would lie readable
+            // by everyone for a while.
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
-                File.SetUnixFileMode(temporary, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var writer = new StreamWriter(temporary, create))
+                writer.Write(created.ExportPkcs8PrivateKeyPem());
             try
             {
                 File.Move(temporary, path, overwrite: false);
