@@ -57,6 +57,9 @@ public sealed class GameApplication : Component
 
     private float m_DeltaTime;
 
+    // The overlay's last text: made again only when what it shows changes.
+    private string _overlayText = string.Empty;
+
     /// <summary>The smoothed frame time in seconds.</summary>
     internal float SmoothedDeltaTime => m_DeltaTime;
 
@@ -93,16 +96,33 @@ public sealed class GameApplication : Component
         int h = Engine.Display.Height;
         var rect = new Rect(0, h / 2, w, h * 2 / 100);
         var style = new GuiStyle { Alignment = TextAnchor.UpperLeft, FontSize = 36, TextColor = new Color(1f, 1f, 1f, 1f) };
-        ImmediateGui.Label(rect, OverlayText(m_DeltaTime), style);
+        ImmediateGui.Label(rect, CurrentOverlayText(), style);
     }
 
     /// <summary>
     /// The overlay text for a smoothed frame time, in the invariant culture so that every device
     /// shows "20.0 ms"; a frame time of zero shows 0 fps rather than infinity.
     /// </summary>
-    internal static string OverlayText(float deltaTime)
+    internal static string OverlayText(float deltaTime) => new(FormatOverlay(deltaTime, stackalloc char[OverlayCapacity]));
+
+    // Holds the longest text these formats give for any float: 6 + 41 + 5 + 41 + 5 units.
+    private const int OverlayCapacity = 128;
+
+    // Formats on the stack and keeps the last string while the text stays the same, so a steady
+    // frame time costs no string per GUI event.
+    private string CurrentOverlayText()
     {
-        float fps = deltaTime > 0f ? 1f / deltaTime : 0f;
-        return string.Format(CultureInfo.InvariantCulture, "      {0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, fps);
+        ReadOnlySpan<char> text = FormatOverlay(m_DeltaTime, stackalloc char[OverlayCapacity]);
+        if (!text.SequenceEqual(_overlayText))
+            _overlayText = new string(text);
+        return _overlayText;
     }
+
+    private static ReadOnlySpan<char> FormatOverlay(float deltaTime, Span<char> buffer)
+    {
+        buffer.TryWrite(CultureInfo.InvariantCulture, $"      {deltaTime * 1000f:0.0} ms ({FramesPerSecond(deltaTime):0.} fps)", out int length);
+        return buffer[..length];
+    }
+
+    private static float FramesPerSecond(float deltaTime) => deltaTime > 0f ? 1f / deltaTime : 0f;
 }
