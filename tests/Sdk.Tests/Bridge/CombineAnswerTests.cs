@@ -65,6 +65,8 @@ public sealed class CombineAnswerTests
 #pragma warning restore CS0618
         Assert.Equal(["success"], _calls);
         Assert.Equal(expected, _records[0]);
+        // A game that logs the record logs no token and no code.
+        Assert.Equal("LoginSuccessInfo { status = 0, message = ok, openId = o, userId = 7, unionId = un, channelId = c, identityBirthday = 2000-01-01, identityAge = 26 }", _records[0].ToString());
     }
 
     [Theory]
