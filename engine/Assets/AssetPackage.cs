@@ -35,9 +35,6 @@ public sealed class AssetPackage
     /// <summary>The package version once initialised; empty before.</summary>
     public string Version => _manifest?.Version ?? string.Empty;
 
-    /// <summary>True once an initialisation has succeeded.</summary>
-    public bool IsInitialized => _manifest is not null;
-
     /// <summary>True when the initialised package lists a file at <paramref name="location"/>.</summary>
     public bool Contains(string location) => _manifest?.Find(location) is not null;
 
@@ -52,9 +49,8 @@ public sealed class AssetPackage
         if (_options is not null)
             return PackageInitResult.Failure($"Package '{Name}' is initialised already, or being initialised.");
         _options = options;
-        var sources = new PackageSources(Name, options, options.ShippedRoot ?? _manager.ShippedRoot, options.CacheRoot ?? _manager.CacheRoot,
-            _manager.Downloader, options.DownloadTimeout ?? _manager.DownloadTimeout);
-        var selector = new ManifestSelector(sources, options.VersionTimeout ?? _manager.VersionTimeout);
+        var sources = new PackageSources(Name, options, _manager.ShippedRoot, _manager.CacheRoot, _manager.Downloader, _manager.DownloadTimeout);
+        var selector = new ManifestSelector(sources, _manager.VersionTimeout);
         try
         {
             SelectedManifest selected = await Task.Run(() => selector.SelectAsync(LoadPublicKey));

@@ -9,14 +9,7 @@ namespace Mirvo.Engine.Assets;
 /// </summary>
 public sealed class Bundle
 {
-    private Bundle(string path, byte[] content)
-    {
-        FilePath = path;
-        Content = content;
-    }
-
-    /// <summary>The stored file the bundle was opened from.</summary>
-    public string FilePath { get; }
+    private Bundle(byte[] content) => Content = content;
 
     /// <summary>The bundle's bytes, without what lies before the offset.</summary>
     public byte[] Content { get; }
@@ -35,7 +28,7 @@ public sealed class Bundle
         uint actual = Crc32.HashToUInt32(content);
         if (actual != info.Crc)
             throw new InvalidDataException($"Bundle file '{Path.GetFileName(info.FilePath)}' has CRC {actual:x8}, expected {info.Crc:x8}.");
-        return new Bundle(info.FilePath, content);
+        return new Bundle(content);
     }
 
     /// <summary>

@@ -8,8 +8,5 @@ public sealed class BundleOpenRequest(Task<Bundle> task)
     /// <summary>The open, as a task.</summary>
     public Task<Bundle> Task { get; } = task;
 
-    /// <summary>True once the open has finished, well or not.</summary>
-    public bool IsDone => Task.IsCompleted;
-
     public TaskAwaiter<Bundle> GetAwaiter() => Task.GetAwaiter();
 }

@@ -1,8 +1,8 @@
 namespace Mirvo.Engine.Assets;
 
 /// <summary>
-/// How a package is initialised in host play mode: the game's three services, and where files are
-/// looked for. What is left null takes the manager's defaults (<see cref="AssetPackages"/>).
+/// How a package is initialised in host play mode: the game's three services. Where files are looked
+/// for and how long a download may take are the manager's (<see cref="AssetPackages"/>).
 /// </summary>
 public sealed class HostModeOptions(IBundleLoader bundleLoader, IShippedFileQuery shippedFiles, IRemoteAddresses remoteAddresses)
 {
@@ -14,16 +14,4 @@ public sealed class HostModeOptions(IBundleLoader bundleLoader, IShippedFileQuer
 
     /// <summary>Gives the main and fallback download addresses of a file.</summary>
     public IRemoteAddresses RemoteAddresses { get; } = remoteAddresses ?? throw new ArgumentNullException(nameof(remoteAddresses));
-
-    /// <summary>The folder holding one folder per package of shipped files; null: <see cref="AssetPackages.ShippedRoot"/>.</summary>
-    public string? ShippedRoot { get; init; }
-
-    /// <summary>The folder holding one folder per package of verified downloads; null: <see cref="AssetPackages.CacheRoot"/>.</summary>
-    public string? CacheRoot { get; init; }
-
-    /// <summary>The longest a download may take; null: <see cref="AssetPackages.DownloadTimeout"/>.</summary>
-    public TimeSpan? DownloadTimeout { get; init; }
-
-    /// <summary>The longest the version file may take from one server; null: <see cref="AssetPackages.VersionTimeout"/>.</summary>
-    public TimeSpan? VersionTimeout { get; init; }
 }
