@@ -38,6 +38,7 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
         var local = new SourceReport();
         // The local copies are read while the servers are asked; their newest build is the floor.
         Task<LocalManifests> reading = Task.Run(() => ReadLocal(key, local));
+        string? tried = null;
         foreach (ServerRole server in PackageSources.Servers)
         {
             string label = PackageSources.Label(server);
@@ -47,6 +48,13 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
             if (text is null)
                 continue;
             string version = VersionOf(text);
+            // Both servers usually name the same version: its manifest was asked for from both already.
+            if (version == tried)
+            {
+                servers.Add($"{label}: version '{version}' as well");
+                continue;
+            }
+            tried = version;
             HeldManifest? held = (await reading.ConfigureAwait(false)).Newest;
             if (held?.Manifest.Version == version)
                 return Selected(held.Manifest, $"{held.Source}, the {label} address's version", servers, local, []);

@@ -47,6 +47,7 @@ public sealed class PackageSourceTests
         { "newer on the main server", Server.Serving, Server.Down, Served.Newer, Cached.Nothing, true, Update, null },
         { "newer one tampered", Server.Serving, Server.Down, Served.Tampered, Cached.Nothing, true, Shipped, "signature does not verify" },
         { "an older build replayed", Server.Serving, Server.Down, Served.OlderBuild, Cached.Nothing, true, Shipped, "older than build 10" },
+        { "an older build replayed by both servers", Server.Serving, Server.Serving, Served.OlderBuild, Cached.Nothing, true, Shipped, "older than build 10" },
         { "main hanging, fallback newer", Server.Hanging, Server.Serving, Served.Newer, Cached.Nothing, true, Update, null },
         { "main names a version it cannot give", Server.NamingAnUnknownVersion, Server.Serving, Served.Newer, Cached.Nothing, true, Update, null },
         { "both down after the update was cached", Server.Down, Server.Down, Served.Newer, Cached.Update, true, Update, null },
@@ -125,6 +126,11 @@ public sealed class PackageSourceTests
         {
             Assert.Equal(["Assemblies.version"], hanging.Requests);
             Assert.InRange(clock.Elapsed, BootHarness.VersionTimeout, BootHarness.VersionTimeout + TimeSpan.FromSeconds(5));
+        }
+        if (served == Served.OlderBuild)
+        {
+            // The refused manifest is asked for once per address; a second server naming the same version adds no request.
+            Assert.Equal(fallback == Server.Serving ? 2 : 1, serving.Requests.Count(r => r.EndsWith(".manifest", StringComparison.Ordinal)));
         }
         if (!cacheWritable)
             Assert.Contains(boot.Sink.Entries, e => e.Kind == LogKind.Warning && e.Text.Contains("could not be cached", StringComparison.Ordinal));
