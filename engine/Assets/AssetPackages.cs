@@ -4,7 +4,7 @@ using Mirvo.Engine.Resources;
 namespace Mirvo.Engine.Assets;
 
 /// <summary>
-/// The asset-package manager of one engine: packages by name, and the defaults their
+/// The asset-package manager of one engine: packages by name, and the folders and time-outs every
 /// initialisation uses. It writes what it does (sources that failed, fallbacks used) to the engine log.
 /// </summary>
 public sealed class AssetPackages
