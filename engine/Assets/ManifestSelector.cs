@@ -73,6 +73,8 @@ internal sealed class ManifestSelector(PackageSources sources, TimeSpan versionT
             string? notCached = sources.WriteCache(versionFile, text);
             if (notCached is not null)
                 notes.Add(new PackageNote(LogKind.Warning, $"Package '{Package}': '{versionFile}' could not be cached ({notCached}); the next start offline uses an older copy."));
+            else
+                sources.PruneCache(manifest);
             return Selected(manifest, label + " address", servers, local, notes);
         }
         LocalManifests onDisk = await reading.ConfigureAwait(false);

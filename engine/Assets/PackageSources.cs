@@ -188,6 +188,32 @@ internal sealed class PackageSources
     }
 
     /// <summary>
+    /// Deletes what the cache holds beyond <paramref name="manifest"/>'s files, that manifest and the
+    /// version file: the copies of older versions, which nothing reads once the cache names a newer
+    /// one. So the cache holds about one version, however many updates come.
+    /// </summary>
+    public void PruneCache(PackageManifest manifest)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal) { PackageNames.VersionFile(Package), PackageNames.ManifestFile(Package, manifest.Version) };
+        foreach (PackageManifestEntry entry in manifest.Files)
+            keep.Add(entry.File);
+        string[] held;
+        try
+        {
+            held = Directory.GetFiles(_cacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string path in held)
+        {
+            if (!keep.Contains(Path.GetFileName(path)))
+                TryDelete(path);
+        }
+    }
+
+    /// <summary>
     /// The one line worth logging about how <paramref name="file"/> was had: which sources failed
     /// before it, and whether it could not be cached. Null when there is nothing to say.
     /// </summary>

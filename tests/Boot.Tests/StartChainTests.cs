@@ -106,6 +106,10 @@ public sealed class StartChainTests(ITestOutputHelper output)
         Assert.True(boot.RunUntil(() => boot.GameStarted), string.Join("\n", boot.Sink.Texts));
 
         Assert.Equal(serverUp ? "9.9" : firstVersion, Boot.Instance!.Version);
+        // Moving to a newer version drops the older one's copies: the cache holds one version, however many updates come.
+        string[] cached = [.. Directory.GetFiles(Path.Combine(boot.CacheRoot, "Assemblies")).Select(f => Path.GetFileName(f))];
+        Assert.Equal(serverUp ? "Assemblies_9.9.manifest" : $"Assemblies_{firstVersion}.manifest", Assert.Single(cached, f => f.EndsWith(".manifest", StringComparison.Ordinal)));
+        Assert.Equal(boot.Package.Files.Count, cached.Length);
     }
 
     [Fact]
