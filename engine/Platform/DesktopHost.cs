@@ -7,8 +7,9 @@ namespace Mirvo.Engine.Platform;
 
 /// <summary>
 /// Runs the game in a desktop window: opens the window and its GL context, makes the engine, loads
-/// the boot scene and drives the frame loop with real time, frame pacing and key input until the
-/// window closes, the process is interrupted (Ctrl-C, SIGTERM) or the requested frames have run.
+/// the boot scene and drives the frame loop with real time (or a fixed step), frame pacing and key
+/// input until the window closes, the process is interrupted (Ctrl-C, SIGTERM) or the requested
+/// frames have run.
 /// </summary>
 public static class DesktopHost
 {
@@ -50,8 +51,10 @@ public static class DesktopHost
             {
                 engine.Display.Resize(width, height);
                 options.Configure?.Invoke(engine);
+                if (options.FixedStep is not null)
+                    engine.Random.Seed(HostOptions.FixedStepSeed);
                 if (!engine.LoadScene(options.BootScene).IsComplete)
-                    return Fail(error, ExitCode.BootSceneUnreadable, $"the boot scene '{options.BootScene}' could not be read (see the log above); nothing to run.");
+                    return Fail(error, ExitCode.BootSceneUnreadable, $"the scene '{options.BootScene}' could not be read (see the log above); nothing to run.");
                 using var stop = new StopRequest();
                 screenshotProblem = RunLoop(engine, window, options, stop);
             }
@@ -92,7 +95,7 @@ public static class DesktopHost
             }
 
             long now = Stopwatch.GetTimestamp();
-            engine.RunFrame((double)(now - last) / Stopwatch.Frequency);
+            engine.RunFrame(options.FixedStep ?? (double)(now - last) / Stopwatch.Frequency);
             last = now;
             frames++;
 

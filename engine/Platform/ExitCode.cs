@@ -18,7 +18,7 @@ public enum ExitCode
     /// <summary>No window or OpenGL 4.3 core context, or a window size the GL device cannot render at.</summary>
     PlatformStart = 3,
 
-    /// <summary>The boot scene, or a scene it includes, could not be read; nothing ran.</summary>
+    /// <summary>The scene to run (the boot scene unless another was chosen), or a scene it includes, could not be read; nothing ran.</summary>
     BootSceneUnreadable = 4,
 
     /// <summary>The game did not start: its start chain failed or cannot begin.</summary>

@@ -16,6 +16,16 @@ public sealed record HostOptions
     /// <summary>Write a PNG of the last frame here: the last of <see cref="Frames"/>, or the frame drawn when the window closes or the run is interrupted. Its folder must exist.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Seconds the frame clock advances every frame instead of the real time since the previous
+    /// frame; null runs on real time. A fixed step also starts the engine's random numbers from
+    /// <see cref="FixedStepSeed"/>, so frame N of a scene is the same on every run.
+    /// </summary>
+    public double? FixedStep { get; init; }
+
+    /// <summary>The seed of the engine's random numbers in a run with a <see cref="FixedStep"/>.</summary>
+    public const int FixedStepSeed = 0;
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
