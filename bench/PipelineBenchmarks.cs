@@ -61,7 +61,7 @@ public class PipelineBenchmarks
         _engine = new GameEngine(ContentRoot.BesideProgram);
         _device = new RecordingDevice();
         _pipeline = new CameraPipeline(_engine, _device);
-        // The world scene includes the render features' demo scenes.
+        // The world scene includes render types (the scan demo and its volume).
         _engine.Types.Add(typeof(KessaVolumeBase).Assembly);
         _engine.LoadScene("world");
         _engine.RunFrame(1 / 60.0);

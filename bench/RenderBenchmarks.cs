@@ -18,7 +18,7 @@ public class RenderBenchmarks
         _engine = new GameEngine(ContentRoot.BesideProgram);
         var device = new RecordingDevice();
         _pipeline = new CameraPipeline(_engine, device);
-        // The world scene includes the render features' demo scenes.
+        // The world scene includes render types (the scan demo and its volume).
         _engine.Types.Add(typeof(Mirvo.Render.KessaVolumeBase).Assembly);
         _engine.LoadScene("world");
         // Start the components and fill every pool and cache once.

@@ -38,7 +38,7 @@ public sealed class ContentTests
 
         scene.Pipeline.LoadRenderers();
 
-        Assert.Equal(["main", "interface", "reflection"], scene.Pipeline.Renderers.Select(r => r.Name));
+        Assert.Equal(["main", "interface", "reflection", "demo-masks", "demo-blurs", "demo-blits", "demo-blends"], scene.Pipeline.Renderers.Select(r => r.Name));
         Assert.Equal(1f, scene.Pipeline.RenderScale);
         Renderer main = scene.Pipeline.Renderers[0];
         Assert.Equal(["CustomPostProcess", "SceneTransparentDepth", "DepthNormalsFeature", "MultiRTRenderFeature", "SingleBloomPreRenderFeature",
@@ -82,12 +82,12 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void The_world_shows_its_reflective_floor_with_the_screen_space_reflection_of_the_main_renderer_and_the_tonemapping_left_off()
+    public void The_reflections_scene_shows_its_reflective_floor_with_the_screen_space_reflection_of_the_main_renderer_and_the_tonemapping_left_off()
     {
         using RenderScene scene = RenderScene.Recording(RenderSceneContent.Empty);
         scene.Engine.Types.Add(typeof(MobileSSPRRendererFeature).Assembly);
         scene.Pipeline.LoadRenderers();
-        scene.Engine.LoadScene("world");
+        scene.Engine.LoadScene("reflections");
 
         scene.RenderFrame(2);
 
@@ -121,12 +121,12 @@ public sealed class ContentTests
     }
 
     [Fact]
-    public void The_demo_world_builds_its_scene_effects_and_the_frosted_panel_reads_this_frames_Kawase_blur()
+    public void The_scripts_scene_builds_its_scene_effects_and_the_frosted_panel_reads_this_frames_Kawase_blur()
     {
         using var scene = new PostProcessScene();
         IReadOnlyList<Renderer> renderers = RendererConfigurationLoader.Load(scene.Engine).Renderers;
         scene.Pipeline.SetRenderers(renderers);
-        scene.Engine.LoadScene("world");
+        scene.Engine.LoadScene("scripts");
 
         scene.RenderFrame();
         scene.RenderFrame();
@@ -138,7 +138,6 @@ public sealed class ContentTests
         List<string> steps = scene.Scene.CameraSteps();
         Assert.True(steps.IndexOf("Main Camera: KawaseBlur") < steps.IndexOf("Main Camera: Transparents"), string.Join(", ", steps));
         Assert.Empty(scene.Scene.EventsIn("Render TestBlur Effects"));
-        // The main camera's draw: the planar reflection's mirror camera draws the panel too.
         RecordedEvent panel = scene.Scene.EventsIn("Main Camera").Single(e => e.Kind == RecordedEventKind.Draw && e.Draw.Drawer?.Name == "Frosted Panel");
         Assert.Same(scene.Scene.Allocated("tmpBlurRT2"), panel.Globals!.GetTexture(ShaderIds.Get("_blurTexture")));
 

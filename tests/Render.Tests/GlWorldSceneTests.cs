@@ -2,7 +2,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Render.Tests;
 
-/// <summary>The world scene on OpenGL, drawn through the main renderer as the app draws it: the engine's objects and the render features' demo scenes it includes.</summary>
+/// <summary>The world scene on OpenGL, drawn through the main renderer as the app draws it: the engine's objects and the demo pieces it includes.</summary>
 [Collection(OpenGlCollection.Name)]
 public sealed class GlWorldSceneTests(OffscreenGl gl)
 {
