@@ -14,6 +14,7 @@ namespace Mirvo.Desktop;
 internal static class DesktopCommandLine
 {
     private const int MaxSide = 16384;
+    private const double MaxFixedStep = 1;
 
     private static readonly (ExitCode Code, string Meaning)[] ExitCodes =
     [
@@ -21,7 +22,7 @@ internal static class DesktopCommandLine
         (ExitCode.UnexpectedFailure, "a fault of the program, printed with its stack trace"),
         (ExitCode.Usage, "the command line is malformed; nothing ran"),
         (ExitCode.PlatformStart, "no window or OpenGL 4.3 context, or a --size the GL device cannot render at"),
-        (ExitCode.BootSceneUnreadable, "the boot scene could not be read; nothing ran"),
+        (ExitCode.BootSceneUnreadable, "the scene to run (boot, or the one --scene names), or a scene it includes, could not be read; nothing ran"),
         (ExitCode.StartFailed, "the game did not start: its start chain failed or cannot begin"),
         (ExitCode.ScreenshotNotWritten, "the --screenshot was not written"),
     ];
@@ -54,6 +55,19 @@ internal static class DesktopCommandLine
             Description = "Write a PNG of the last frame to PATH, in a folder that exists: the last of --frames N, or the frame drawn when the window closes or Ctrl-C stops the run.",
         };
         screenshot.Validators.Add(CheckScreenshot);
+        var scene = new Option<string>("--scene")
+        {
+            HelpName = "NAME",
+            Description = $"Run the scene content/scenes/NAME.json: {DemoScenes.Boot}, which starts the game, or a demo scene: {string.Join(", ", DemoScenes.Names)}.",
+            DefaultValueFactory = _ => DemoScenes.Boot,
+        };
+        scene.Validators.Add(CheckScene);
+        var fixedStep = new Option<double?>("--fixed-step")
+        {
+            HelpName = "SECONDS",
+            Description = "Advance the frame clock by SECONDS every frame instead of by the real time, and start the random numbers from a fixed seed, so frame N is the same image on every run on the same GL driver.",
+            CustomParser = ParseFixedStep,
+        };
         var size = new Option<WindowSize>("--size")
         {
             HelpName = "WxH",
@@ -62,7 +76,7 @@ internal static class DesktopCommandLine
             CustomParser = ParseSize,
         };
 
-        var root = new RootCommand("Mirvo: runs the game's boot scene in a window.") { headless, frames, screenshot, size };
+        var root = new RootCommand("Mirvo: runs the game's boot scene, or a demo scene, in a window.") { headless, scene, frames, fixedStep, screenshot, size };
         foreach (Option option in root.Options)
         {
             if (option is HelpOption { Action: SynchronousCommandLineAction help })
@@ -71,7 +85,8 @@ internal static class DesktopCommandLine
         root.SetAction(result =>
         {
             WindowSize window = result.GetValue(size);
-            return run(GameWiring.Options(result.GetValue(headless), result.GetValue(frames), result.GetValue(screenshot), window.Width, window.Height));
+            return run(GameWiring.Options(result.GetValue(headless), result.GetValue(frames), result.GetValue(screenshot), window.Width, window.Height,
+                result.GetValue(scene)!, result.GetValue(fixedStep)));
         });
         return root;
     }
@@ -90,6 +105,22 @@ internal static class DesktopCommandLine
         string path = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (ScreenshotFile.Problem(path) is { } problem)
             result.AddError($"--screenshot: {problem}.");
+    }
+
+    private static void CheckScene(OptionResult result)
+    {
+        string name = result.GetValueOrDefault<string>() ?? string.Empty;
+        if (!DemoScenes.Exists(name))
+            result.AddError($"--scene: there is no scene '{name}' in content/scenes; choose {DemoScenes.Boot} or a demo scene: {string.Join(", ", DemoScenes.Names)}.");
+    }
+
+    private static double? ParseFixedStep(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) && seconds > 0 && seconds <= MaxFixedStep)
+            return seconds;
+        result.AddError($"--fixed-step must be a number of seconds above 0 and at most {MaxFixedStep}, for example --fixed-step 0.05 (got '{text}').");
+        return null;
     }
 
     private static WindowSize ParseSize(ArgumentResult result)

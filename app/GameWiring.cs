@@ -8,8 +8,10 @@ namespace Mirvo.Desktop;
 /// <summary>Puts the engine and the three subsystems together for the desktop host.</summary>
 internal static class GameWiring
 {
-    public static HostOptions Options(bool headless, int? frames, string? screenshot, int width, int height) => new()
+    public static HostOptions Options(bool headless, int? frames, string? screenshot, int width, int height, string scene, double? fixedStep) => new()
     {
+        BootScene = scene,
+        FixedStep = fixedStep,
         Headless = headless,
         Frames = frames,
         ScreenshotPath = screenshot,

@@ -29,6 +29,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size", "16385x100", "--size must be WIDTHxHEIGHT")]
     [InlineData("--size", "1280", "--size must be WIDTHxHEIGHT")]
     [InlineData("--screenshot", "", "needs a file path")]
+    [InlineData("--scene", "nosuch", "there is no scene 'nosuch'")]
+    [InlineData("--scene", "../scenes/boot", "there is no scene '../scenes/boot'")]
+    [InlineData("--scene", "", "there is no scene ''")]
+    [InlineData("--fixed-step", "0", "--fixed-step must be a number of seconds")]
+    [InlineData("--fixed-step", "-0.1", "--fixed-step must be a number of seconds")]
+    [InlineData("--fixed-step", "1.5", "--fixed-step must be a number of seconds")]
+    [InlineData("--fixed-step", "NaN", "--fixed-step must be a number of seconds")]
+    [InlineData("--fixed-step", "1e-3", "--fixed-step must be a number of seconds")]
     public void A_malformed_option_is_one_line_and_the_usage_code(string option, string value, string expected)
     {
         (int code, HostOptions? options, string output, string error) = Run(option, value);
@@ -62,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
     {
         string shot = Path.Combine(_folder, "shot.png");
 
-        (int code, HostOptions? options, _, string error) = Run("--headless", "--frames", "2147483647", "--size", "900x700", "--screenshot", shot);
+        (int code, HostOptions? options, _, string error) = Run("--headless", "--frames", "2147483647", "--size", "900x700", "--screenshot", shot, "--scene", "scan", "--fixed-step", "0.05");
 
         Assert.Equal(0, code);
         Assert.Empty(error);
@@ -71,8 +79,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(int.MaxValue, options.Frames);
         Assert.Equal((900, 700), (options.Width, options.Height));
         Assert.Equal(shot, options.ScreenshotPath);
+        Assert.Equal(("scan", 0.05), (options.BootScene, options.FixedStep));
         HostOptions defaults = Run().Options!;
         Assert.Equal((1280, 720, null, null), (defaults.Width, defaults.Height, defaults.Frames, defaults.ScreenshotPath));
+        Assert.Equal(("boot", null), (defaults.BootScene, defaults.FixedStep));
     }
 
     [Fact]
@@ -86,6 +96,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--screenshot <PATH>", output, StringComparison.Ordinal);
         Assert.Contains("--size <WxH>", output, StringComparison.Ordinal);
         Assert.Contains("[default: 1280x720]", output, StringComparison.Ordinal);
+        Assert.Contains("--scene <NAME>", output, StringComparison.Ordinal);
+        Assert.Contains("[default: boot]", output, StringComparison.Ordinal);
+        Assert.Contains("--fixed-step <SECONDS>", output, StringComparison.Ordinal);
+        foreach (string scene in DemoScenes.Names)
+            Assert.Contains(scene, output, StringComparison.Ordinal);
         string codes = output[output.IndexOf("Exit codes:", StringComparison.Ordinal)..];
         foreach (ExitCode exit in Enum.GetValues<ExitCode>())
             Assert.Contains($"\n  {(int)exit}  ", codes, StringComparison.Ordinal);
