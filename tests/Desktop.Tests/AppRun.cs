@@ -6,7 +6,7 @@ namespace Mirvo.Desktop.Tests;
 /// One run of the desktop program, built beside the tests, in a process of its own as a user starts
 /// it: the exit code, the error output, the log's warnings and errors, and the screenshot.
 /// </summary>
-internal sealed record AppRun(int Code, string Error, IReadOnlyList<string> Problems, RgbaImage? Screenshot)
+public sealed record AppRun(int Code, string Error, IReadOnlyList<string> Problems, RgbaImage? Screenshot)
 {
     /// <summary>The demo scenes' deterministic frame: frame <see cref="Frames"/> of <see cref="Step"/> seconds each, at <see cref="Size"/>.</summary>
     public const string Step = "0.25", Frames = "16", Size = "640x360";
@@ -14,11 +14,11 @@ internal sealed record AppRun(int Code, string Error, IReadOnlyList<string> Prob
     private static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(2);
 
     /// <summary>Runs <paramref name="scene"/> headless with a fixed step and returns its last frame.</summary>
-    public static AppRun DemoFrame(string scene) =>
-        Start("--headless", "--scene", scene, "--fixed-step", Step, "--frames", Frames, "--size", Size);
+    public static Task<AppRun> DemoFrameAsync(string scene) =>
+        StartAsync("--headless", "--scene", scene, "--fixed-step", Step, "--frames", Frames, "--size", Size);
 
     /// <summary>Runs the program with <paramref name="args"/> and a screenshot into a folder of its own.</summary>
-    public static AppRun Start(params string[] args)
+    public static async Task<AppRun> StartAsync(params string[] args)
     {
         string folder = Directory.CreateTempSubdirectory("mirvo-run-").FullName;
         string shot = Path.Combine(folder, "frame.png");
@@ -37,14 +37,19 @@ internal sealed record AppRun(int Code, string Error, IReadOnlyList<string> Prob
             using Process process = Process.Start(start)!;
             Task<string> output = process.StandardOutput.ReadToEndAsync();
             Task<string> error = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeLimit))
+            using var limit = new CancellationTokenSource(TimeLimit);
+            try
+            {
+                await process.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
             {
                 process.Kill(entireProcessTree: true);
                 throw new TimeoutException($"The run {string.Join(' ', args)} did not end within {TimeLimit.TotalMinutes} minutes.");
             }
-            List<string> problems = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            List<string> problems = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Where(line => !line.StartsWith("Plain ", StringComparison.Ordinal)).ToList();
-            return new AppRun(process.ExitCode, error.Result, problems, File.Exists(shot) ? RgbaImage.Read(shot) : null);
+            return new AppRun(process.ExitCode, await error, problems, File.Exists(shot) ? RgbaImage.Read(shot) : null);
         }
         finally
         {

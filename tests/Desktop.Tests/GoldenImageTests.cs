@@ -13,7 +13,7 @@ namespace Mirvo.Desktop.Tests;
 /// scripts/update-golden-images.sh (it runs these tests with MIRVO_WRITE_GOLDEN=1).
 /// </para>
 /// </summary>
-public sealed class GoldenImageTests
+public sealed class GoldenImageTests(DemoFrames frames) : IClassFixture<DemoFrames>
 {
     private const int Tolerance = 6;
     private const double DifferingShareAllowed = 0.002;
@@ -24,7 +24,7 @@ public sealed class GoldenImageTests
     [MemberData(nameof(Scenes))]
     public void The_frame_of_a_demo_scene_matches_its_golden_image(string scene)
     {
-        AppRun run = AppRun.DemoFrame(scene);
+        AppRun run = frames.Of(scene);
 
         Assert.True(run.Code == 0, $"The run of '{scene}' ended with code {run.Code}: {run.Error}");
         Assert.Empty(run.Problems);
@@ -52,11 +52,10 @@ public sealed class GoldenImageTests
     [Fact]
     public void A_fixed_step_draws_the_same_frame_on_every_run()
     {
-        // The scripts' scene draws random cubes and Voronoi regions and shows the frame time.
-        AppRun first = AppRun.DemoFrame("scripts");
-        AppRun second = AppRun.DemoFrame("scripts");
+        AppRun first = frames.Of(DemoFrames.RepeatedScene);
+        AppRun second = frames.Repeated;
 
-        Assert.Equal(0, first.Code);
+        Assert.Equal((0, 0), (first.Code, second.Code));
         Assert.Equal(first.Screenshot!.Rgba, second.Screenshot!.Rgba);
     }
 

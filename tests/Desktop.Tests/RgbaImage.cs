@@ -4,7 +4,7 @@ using StbImageSharp;
 namespace Mirvo.Desktop.Tests;
 
 /// <summary>An 8-bit RGBA picture with its rows top first, as the app's screenshots store it.</summary>
-internal sealed record RgbaImage(byte[] Rgba, int Width, int Height)
+public sealed record RgbaImage(byte[] Rgba, int Width, int Height)
 {
     public static RgbaImage Read(string path)
     {
