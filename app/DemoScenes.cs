@@ -12,7 +12,7 @@ internal static class DemoScenes
     public const string Boot = "boot";
 
     /// <summary>The demo scenes, in the order the help and the README list them.</summary>
-    public static readonly IReadOnlyList<string> Names = ["scan", "masks", "reflections", "fog", "post", "blurs", "blits", "blends", "scripts"];
+    public static readonly IReadOnlyList<string> Names = ["scan", "stealth", "masks", "reflections", "fog", "post", "blurs", "blits", "blends", "scripts"];
 
     /// <summary>True when <paramref name="name"/> is a plain name with a scene file in the content beside the program.</summary>
     public static bool Exists(string name) =>
