@@ -31,4 +31,19 @@ public readonly struct BoundTargets
 
     /// <summary>True when nothing is bound: no window, no colour and no depth target.</summary>
     public bool IsEmpty => !Window && Color0 is null && Depth is null;
+
+    /// <summary>True when <paramref name="texture"/> is one of the bound targets.</summary>
+    public bool References(TargetTexture texture) =>
+        ReferenceEquals(Depth, texture) || ReferenceEquals(Color0, texture) || ReferenceEquals(Color1, texture)
+        || ReferenceEquals(Color2, texture) || ReferenceEquals(Color3, texture);
+
+    /// <summary>The same binding with <paramref name="texture"/> replaced by <paramref name="replacement"/> wherever it is bound.</summary>
+    public BoundTargets Replacing(TargetTexture texture, TargetTexture replacement) => this with
+    {
+        Color0 = ReferenceEquals(Color0, texture) ? replacement : Color0,
+        Color1 = ReferenceEquals(Color1, texture) ? replacement : Color1,
+        Color2 = ReferenceEquals(Color2, texture) ? replacement : Color2,
+        Color3 = ReferenceEquals(Color3, texture) ? replacement : Color3,
+        Depth = ReferenceEquals(Depth, texture) ? replacement : Depth,
+    };
 }

@@ -44,6 +44,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         Device = device;
         _context = new RenderContext(_world, device, engine.Log) { CopyMaterial = _world.CreateEngineMaterial("Hidden/Mirvo/Copy") };
         Material? final = _world.CreateEngineMaterial("Hidden/Mirvo/Final");
+        var postProcess = new PostProcessStage(final, _world.Globals);
         // The built-in stages in camera order; each runs before the first pass whose event reaches its own.
         _stages =
         [
@@ -51,8 +52,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             new(PipelineEvent.AfterSkybox, "Skybox", new SkyboxStage()),
             new(PipelineEvent.AfterSkybox, "Camera Textures", new CameraTextureCopyStage()),
             new(PipelineEvent.AfterTransparents, "Transparents", new TransparentStage()),
-            new(PipelineEvent.PostProcessing, "Post-processing", new PostProcessStage(final, _world.Globals)),
-            new(int.MaxValue, "Present", new PresentStage(final)),
+            new(PipelineEvent.PostProcessing, "Post-processing", postProcess),
+            new(int.MaxValue, "Present", new PresentStage(final, postProcess)),
         ];
         _world.Pipeline = this;
         _world.TexturePool.Device = device;
@@ -241,6 +242,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         {
             ref readonly PipelineStage stage = ref _stages[i];
             next = RunPasses(state, next, stage.Event);
+            state.NextPass = next;
             Stage(stage.Name);
             stage.Stage.Render(_context, frame);
             EndStage();

@@ -27,6 +27,8 @@ internal sealed class CameraStack
         state.Camera = camera;
         state.Started = false;
         state.OpenSamples = 0;
+        state.NextPass = 0;
+        state.CurveAtPresent = false;
         state.Bound = default;
         state.Passes.Clear();
         return state;

@@ -23,6 +23,12 @@ internal sealed class CameraState
     /// <summary>Whether the camera's data or a queued pass asked for "_CameraOpaqueTexture".</summary>
     public bool RequiresOpaqueTexture { get; set; }
 
+    /// <summary>Index of the first queued pass that has not run yet.</summary>
+    public int NextPass { get; set; }
+
+    /// <summary>True when the post-processing stage left its mapping for the present to draw with its own.</summary>
+    public bool CurveAtPresent { get; set; }
+
     /// <summary>Profiling samples opened by the camera's lists and not yet closed.</summary>
     public int OpenSamples { get; set; }
 }

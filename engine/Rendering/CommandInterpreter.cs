@@ -26,6 +26,9 @@ internal sealed class CommandInterpreter(RenderContext context, TargetResolver r
             case CommandKind.ReleaseTemporary:
                 temporaries.Release(cameras.Current, command.PropertyId);
                 break;
+            case CommandKind.MoveTemporary:
+                MoveTemporary(command.Source, command.Destination);
+                break;
             case CommandKind.Blit:
                 blitter.Blit(command.Source, command.Destination, command.Material, command.Pass);
                 break;
@@ -81,6 +84,24 @@ internal sealed class CommandInterpreter(RenderContext context, TargetResolver r
                 }
                 break;
         }
+    }
+
+    /// <summary>A move between two temporaries of one descriptor trades targets; anything else is a plain copy and the release.</summary>
+    private void MoveTemporary(in TargetHandle source, in TargetHandle destination)
+    {
+        if (!cameras.IsEmpty && source.Kind == TargetHandleKind.Identifier)
+        {
+            TargetHandle named = destination.Kind == TargetHandleKind.CameraTarget ? cameras.Current.Frame.CameraColor : destination;
+            if (named.Kind == TargetHandleKind.Identifier &&
+                temporaries.Move(cameras.Current, source.Id, named.Id, out TargetTexture? replaced, out TargetTexture? moved))
+            {
+                context.Rebind(replaced!, moved!);
+                return;
+            }
+        }
+        blitter.Blit(source, destination, null, -1);
+        if (!cameras.IsEmpty && source.Kind == TargetHandleKind.Identifier)
+            temporaries.Release(cameras.Current, source.Id);
     }
 
     private void SetComputeTexture(ComputeShader shader, int kernel, int id, Texture? texture)

@@ -7,6 +7,7 @@ public enum CommandKind
     ClearRenderTarget,
     GetTemporary,
     ReleaseTemporary,
+    MoveTemporary,
     Blit,
     CopyDepth,
     DrawMesh,

@@ -84,6 +84,17 @@ public sealed class CommandList
     public void ReleaseTemporary(int id) => _commands.Add(new Command { Kind = CommandKind.ReleaseTemporary, PropertyId = id });
 
     /// <summary>
+    /// Gives <paramref name="destination"/> the image of the temporary <paramref name="source"/> and
+    /// releases <paramref name="source"/>, as a plain copy followed by the release would. When both
+    /// are temporaries of the camera with one descriptor no pixel is copied: the destination takes
+    /// the source's target, the globals that named the destination's former target name it, and the
+    /// former target goes back to the pool. A chain that draws a target's next image into a temporary
+    /// ends with this rather than a copy back.
+    /// </summary>
+    public void MoveTemporary(TargetHandle source, TargetHandle destination) =>
+        _commands.Add(new Command { Kind = CommandKind.MoveTemporary, Source = source, Destination = destination });
+
+    /// <summary>
     /// Draws <paramref name="source"/> (as "_MainTex") over <paramref name="destination"/> with
     /// <paramref name="material"/>'s pass <paramref name="pass"/>, every pass in order when -1, or a
     /// plain copy without material. A source that is also the destination is copied first.

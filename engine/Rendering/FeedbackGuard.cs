@@ -86,7 +86,5 @@ internal sealed class FeedbackGuard(RenderWorld world, IGraphicsDevice device)
         return copy;
     }
 
-    private static bool IsBound(in BoundTargets bound, TargetTexture texture) =>
-        ReferenceEquals(bound.Depth, texture) || ReferenceEquals(bound.Color0, texture) || ReferenceEquals(bound.Color1, texture)
-        || ReferenceEquals(bound.Color2, texture) || ReferenceEquals(bound.Color3, texture);
+    private static bool IsBound(in BoundTargets bound, TargetTexture texture) => bound.References(texture);
 }

@@ -122,6 +122,20 @@ public class PropertyStore
         }
     }
 
+    /// <summary>Makes every property that holds <paramref name="texture"/> hold <paramref name="replacement"/> instead.</summary>
+    internal void ReplaceTexture(Texture texture, Texture replacement)
+    {
+        for (int i = 0; i < _textureIds.Count; i++)
+        {
+            int id = _textureIds[i];
+            ref PropertyValue slot = ref CollectionsMarshal.GetValueRefOrNullRef(_values, id);
+            if (!ReferenceEquals(slot.Texture, texture))
+                continue;
+            slot = PropertyValue.OfTexture(replacement);
+            Changed(id);
+        }
+    }
+
     /// <summary>Copies every value into <paramref name="target"/>, replacing values it has under the same identifiers.</summary>
     public void CopyTo(PropertyStore target)
     {

@@ -164,6 +164,13 @@ public sealed class RenderContext
         Device.BindTargets(targets);
     }
 
+    /// <summary>After a move, what was bound with <paramref name="former"/> is bound with <paramref name="replacement"/>: the former target is back in the pool.</summary>
+    internal void Rebind(TargetTexture former, TargetTexture replacement)
+    {
+        if (_bound.References(former))
+            Bind(_bound.Replacing(former, replacement));
+    }
+
     /// <summary>Hands a draw to the device into what is bound, reading copies of any bound target it samples.</summary>
     internal void Draw(in DeviceDraw draw) => _feedback.Draw(draw, _bound);
 

@@ -45,6 +45,36 @@ internal sealed class TemporaryTargets(RenderWorld world, IGraphicsDevice device
             Free(id, texture);
     }
 
+    /// <summary>
+    /// Hands the target of <paramref name="source"/> to <paramref name="destination"/> in place of a
+    /// copy and releases <paramref name="source"/>: what a copy followed by the release leaves, with
+    /// no pixel copied. Globals that named the destination's former target name the moved one (they
+    /// showed the destination's image and still do); globals that named the source's stop naming it,
+    /// as a release does. False, with nothing changed, unless both are temporaries of
+    /// <paramref name="camera"/> with one descriptor; <paramref name="replaced"/> is the former
+    /// target, back in the pool, and <paramref name="moved"/> the one the destination holds now.
+    /// </summary>
+    public bool Move(CameraState camera, int source, int destination, out TargetTexture? replaced, out TargetTexture? moved)
+    {
+        Dictionary<int, TargetTexture> temporaries = camera.Temporaries;
+        replaced = moved = null;
+        if (source == destination || !temporaries.TryGetValue(source, out TargetTexture? image) ||
+            !temporaries.TryGetValue(destination, out TargetTexture? former) || image.Desc != former.Desc)
+            return false;
+        temporaries.Remove(source);
+        temporaries[destination] = image;
+        world.Globals.RemoveTexture(image);
+        world.Globals.ReplaceTexture(former, image);
+        image.Name = former.Name;
+        world.TexturePool.Release(former);
+        device.TemporaryReleased(source, image);
+        device.TemporaryReleased(destination, former);
+        device.TemporaryAllocated(destination, image);
+        _released.Add(source);
+        (replaced, moved) = (former, image);
+        return true;
+    }
+
     /// <summary>Frees everything <paramref name="camera"/> left allocated (its drawing is done).</summary>
     public void FreeAll(CameraState camera)
     {

@@ -7,6 +7,9 @@ namespace Mirvo.Render;
 /// The pass of one injection point: it chains the renderers active for the camera from the source
 /// (the camera colour) back into the destination through the intermediates "_IntermediateRT0" and
 /// "_IntermediateRT1", allocating only the ones the chain needs and releasing them before it ends.
+/// A single renderer that reads and writes one target draws into "_IntermediateRT0", which is then
+/// moved into the destination (<see cref="CommandList.MoveTemporary"/>): one full-screen pass, not a
+/// pass and a copy back.
 /// </summary>
 public sealed class CustomPostProcessRenderPass : RenderPass
 {
@@ -98,7 +101,7 @@ public sealed class CustomPostProcessRenderPass : RenderPass
                 m_Destination = frame.CameraColor;
             bool copyBack = RecordChain(cmd, context.World, frame);
             if (copyBack)
-                cmd.Blit(GetIntermediate(cmd, 0), m_Destination);
+                MoveBack(cmd);
             if (injectionPoint == CustomPostProcessInjectionPoint.AfterPostProcess)
                 cmd.SetGlobalTexture(AfterPostProcessTextureId, m_Destination);
             CleanupIntermediate(cmd);
@@ -173,6 +176,16 @@ public sealed class CustomPostProcessRenderPass : RenderPass
             m_IntermediateAllocated[i] = false;
         }
         context.Execute(cmd);
+    }
+
+    /// <summary>
+    /// The copy back of a chain that read and wrote one target: intermediate 0 becomes the destination
+    /// (the engine hands its target over rather than copying it, when it can) and is released with it.
+    /// </summary>
+    private void MoveBack(CommandList cmd)
+    {
+        cmd.MoveTemporary(GetIntermediate(cmd, 0), m_Destination);
+        m_IntermediateAllocated[0] = false;
     }
 
     private TargetHandle GetIntermediate(CommandList cmd, int index)

@@ -19,7 +19,7 @@ public sealed class ChainTests
     [InlineData(4, true, $"{Cam} -> {I0}|{I0} -> {I1}|{I1} -> {I0}|{I0} -> {Cam}", false, 2)]
     [InlineData(4, false, $"_Other -> {I0}|{I0} -> {I1}|{I1} -> {I0}|{I0} -> {Cam}", false, 2)]
     public void Active_renderers_chain_from_the_source_through_the_intermediates_into_the_destination(
-        int count, bool inPlace, string chain, bool copyBack, int intermediates)
+        int count, bool inPlace, string chain, bool moved, int intermediates)
     {
         using var scene = new PostProcessScene();
         scene.AddCamera();
@@ -58,27 +58,24 @@ public sealed class ChainTests
         Assert.Equal(chain.Split('|'), scene.Probe.Steps.Where(s => s.StartsWith("render", StringComparison.Ordinal)).Select(s => s[(s.IndexOf(' ', 7) + 1)..]));
         List<RecordedEvent> draws = scene.DrawsIn(PassGroup);
         Texture? cameraColor = scene.Scene.Allocated(Cam), first = scene.Scene.Allocated(I0), second = scene.Scene.Allocated(I1);
+        List<RecordedEvent> cameraColors = scene.Scene.Events.Where(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == Cam).ToList();
+        Texture? formerCameraColor = cameraColors.Count > 1 ? cameraColors[^2].Source : null;
         Assert.Equal(intermediates, (first is null ? 0 : 1) + (second is null ? 0 : 1));
         Assert.Equal(intermediates > 1, second is not null);
         foreach (Texture? intermediate in new[] { first, second }.Where(t => t is not null))
         {
-            Assert.Contains(intermediate, probes);
             var desc = ((TargetTexture)intermediate!).Desc;
             Assert.Equal((1, 0), (desc.Samples, desc.DepthBits));
         }
+        // Every renderer draws once: a chain that reads and writes the camera colour ends with its
+        // intermediate becoming the camera colour, whose former target is then free.
+        Assert.Equal(count, draws.Count);
         RecordedEvent last = draws[^1];
-        if (copyBack)
-        {
-            Assert.Equal(count + 1, draws.Count);
-            Assert.Equal("Hidden/Mirvo/Copy", last.Draw.Material.Name);
-            Assert.Same(first, last.Draw.Source);
-        }
-        else
-        {
-            Assert.Equal(count, draws.Count);
-            Assert.Equal("Probe", last.Draw.Material.Name);
-        }
+        Assert.Equal("Probe", last.Draw.Material.Name);
         Assert.Same(cameraColor, last.Targets.Color0);
+        Assert.Equal(moved, ReferenceEquals(first, cameraColor));
+        foreach (Texture? free in moved ? [formerCameraColor] : new[] { first, second }.Where(t => t is not null))
+            Assert.Contains(free, probes);
         Assert.Empty(scene.Log.Texts);
     }
 

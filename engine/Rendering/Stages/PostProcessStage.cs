@@ -4,10 +4,17 @@ namespace Mirvo.Engine.Rendering;
 /// The engine's own post-processing, for cameras that have it on: the final shader's first pass maps
 /// the camera colour to displayable linear values, with the filmic curve when the global keyword
 /// "_TONEMAP_ACES_UE4" is on and a plain clamp otherwise.
+/// <para>
+/// The mapping draws the camera colour into a second target, which then becomes the camera colour
+/// (<see cref="CommandList.MoveTemporary"/>): one full-screen pass, no copy. When no queued pass runs
+/// after it, the present draws the mapping together with its own encode and this stage draws nothing.
+/// </para>
 /// </summary>
 internal sealed class PostProcessStage : IPipelineStage
 {
     public const int TonemapPass = 0;
+
+    private static readonly int NextColorId = ShaderIds.Get("_CameraColorNext");
 
     private readonly Material? _final;
 
@@ -26,8 +33,24 @@ internal sealed class PostProcessStage : IPipelineStage
     {
         if (!frame.PostProcessing || _final is null)
             return;
+        CameraState state = context.Current;
+        if (state.NextPass == state.Passes.Count)
+        {
+            state.CurveAtPresent = true;
+            return;
+        }
+        Apply(context, frame);
+    }
+
+    /// <summary>Maps the camera colour through the tonemap pass into its next target, which becomes the camera colour.</summary>
+    public void Apply(RenderContext context, in CameraFrame frame)
+    {
+        if (_final is null)
+            return;
         CommandList commands = CommandListPool.Get();
-        commands.Blit(frame.CameraColor, frame.CameraColor, _final, TonemapPass);
+        commands.GetTemporary(NextColorId, frame.Target with { DepthBits = 0 });
+        commands.Blit(frame.CameraColor, TargetHandle.FromId(NextColorId), _final, TonemapPass);
+        commands.MoveTemporary(TargetHandle.FromId(NextColorId), frame.CameraColor);
         context.Execute(commands);
         CommandListPool.Release(commands);
     }

@@ -15,12 +15,7 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
     [InlineData("MirvoLinearToSrgb(c.rgb)", "MirvoLinearToSrgbX(c.rgb)", "cannot draw its pass 1")]
     public void An_unusable_final_shader_presents_a_plain_copy_and_says_so_once(string original, string broken, string why)
     {
-        string content = Directory.CreateTempSubdirectory("mirvo-final-").FullName;
-        CopyFolder(Path.Combine(ContentRoot.BesideProgram, "shaders"), Path.Combine(content, "shaders"));
-        string final = Path.Combine(content, "shaders", "Hidden", "Mirvo", "Final.shader");
-        string text = File.ReadAllText(final);
-        Assert.Contains(original, text, StringComparison.Ordinal);
-        File.WriteAllText(final, text.Replace(original, broken, StringComparison.Ordinal));
+        string content = BrokenFinal(original, broken);
 
         (byte[] pixel, List<string> errors) = Draw(content);
         Directory.Delete(content, recursive: true);
@@ -32,17 +27,41 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
         Assert.Equal([$"The final shader 'Hidden/Mirvo/Final' {why}; the window shows a plain copy of the camera colour, without its sRGB encoding."], errors);
     }
 
-    /// <summary>Two frames of one camera over a window cleared to white; the centre pixel and the final shader's errors.</summary>
-    private (byte[] Pixel, List<string> Errors) Draw(string content) => gl.Run(window =>
+    [Fact]
+    public void A_combined_post_processing_and_present_pass_that_cannot_draw_leaves_the_two_passes_to_do_it()
+    {
+        string content = BrokenFinal("out_Color = vec4(MirvoLinearToSrgb(c.rgb), c.a);", "out_Color = vec4(MirvoLinearToSrgbX(c.rgb), c.a);");
+
+        (byte[] pixel, List<string> errors) = Draw(content, postProcessing: true, "Shader 'Hidden/Mirvo/Final'");
+        Directory.Delete(content, recursive: true);
+
+        Assert.Equal([Srgb.ToByte(0.5f), Srgb.ToByte(0.25f), 255], pixel.Select(b => (int)b));
+        Assert.StartsWith("Shader 'Hidden/Mirvo/Final' pass 2 ('PostProcessPresent') does not compile", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
+    /// <summary>A content folder with the shaders, the final shader's text replaced.</summary>
+    private static string BrokenFinal(string original, string broken)
+    {
+        string content = Directory.CreateTempSubdirectory("mirvo-final-").FullName;
+        CopyFolder(Path.Combine(ContentRoot.BesideProgram, "shaders"), Path.Combine(content, "shaders"));
+        string final = Path.Combine(content, "shaders", "Hidden", "Mirvo", "Final.shader");
+        string text = File.ReadAllText(final);
+        Assert.Contains(original, text, StringComparison.Ordinal);
+        File.WriteAllText(final, text.Replace(original, broken, StringComparison.Ordinal));
+        return content;
+    }
+
+    /// <summary>Two frames of one camera over a window cleared to white; the centre pixel and the errors that start with <paramref name="errorStart"/>.</summary>
+    private (byte[] Pixel, List<string> Errors) Draw(string content, bool postProcessing = false, string errorStart = "The final shader") => gl.Run(window =>
     {
         using RenderScene scene = RenderScene.OnGl(window, RenderSceneContent.Empty, content);
-        Camera camera = scene.AddCamera("Camera", Vector3.Zero, postProcessing: false);
+        Camera camera = scene.AddCamera("Camera", Vector3.Zero, postProcessing: postProcessing);
         camera.Clear = CameraClear.Color;
         camera.Background = new Color(0.5f, 0.25f, 1f);
         window.Gl.ClearColor(1f, 1f, 1f, 1f);
         window.Gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
         scene.RenderFrame(2);
-        return (scene.CentrePixel()[..3], scene.Log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith("The final shader", StringComparison.Ordinal)).Select(e => e.Text).ToList());
+        return (scene.CentrePixel()[..3], scene.Log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith(errorStart, StringComparison.Ordinal)).Select(e => e.Text).ToList());
     });
 
     private static void CopyFolder(string from, string to)

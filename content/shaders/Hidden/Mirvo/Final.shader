@@ -1,7 +1,8 @@
 // The engine's final shader.
 // Pass 0 (post-processing): the filmic curve when _TONEMAP_ACES_UE4 is on (parameters from the globals
 // _FilmSlope, _FilmToe, _FilmShoulder, _FilmBlackClip, _FilmWhiteClip), a plain clamp otherwise; the
-// result stays linear. Pass 1 (present): clamp and encode to sRGB for the window.
+// result stays linear. Pass 1 (present): clamp and encode to sRGB for the window. Pass 2 (post-processing
+// and present in one): pass 0's mapping, then pass 1's encode, for a camera with nothing drawn between them.
 shader "Hidden/Mirvo/Final"
 keywords _TONEMAP_ACES_UE4
 property _MainTex texture black
@@ -16,15 +17,7 @@ void main()
     gl_Position = vec4(in_Position.xy, 0.0, 1.0);
 }
 #endif
-end
-
-pass "PostProcess"
-  cull off
-  ztest always
-  zwrite off
-  vertex
-  end
-  fragment
+#ifdef MIRVO_FRAGMENT
 in vec2 v_UV;
 uniform sampler2D _MainTex;
 uniform float _FilmSlope;
@@ -74,14 +67,28 @@ vec3 FilmicCurve(vec3 linearColor)
     return max(vec3(0.0), mix(toeColor, shoulderColor, t));
 }
 
+// The post-processing mapping to displayable linear values.
+vec4 PostProcess(vec4 c)
+{
+#ifdef _TONEMAP_ACES_UE4
+    return vec4(clamp(FilmicCurve(c.rgb), 0.0, 1.0), clamp(c.a, 0.0, 1.0));
+#else
+    return clamp(c, 0.0, 1.0);
+#endif
+}
+#endif
+end
+
+pass "PostProcess"
+  cull off
+  ztest always
+  zwrite off
+  vertex
+  end
+  fragment
 void main()
 {
-    vec4 c = texture(_MainTex, v_UV);
-#ifdef _TONEMAP_ACES_UE4
-    out_Color = vec4(clamp(FilmicCurve(c.rgb), 0.0, 1.0), clamp(c.a, 0.0, 1.0));
-#else
-    out_Color = clamp(c, 0.0, 1.0);
-#endif
+    out_Color = PostProcess(texture(_MainTex, v_UV));
 }
   end
 
@@ -92,11 +99,23 @@ pass "Present"
   vertex
   end
   fragment
-in vec2 v_UV;
-uniform sampler2D _MainTex;
 void main()
 {
     vec4 c = texture(_MainTex, v_UV);
     out_Color = vec4(MirvoLinearToSrgb(c.rgb), clamp(c.a, 0.0, 1.0));
+}
+  end
+
+pass "PostProcessPresent"
+  cull off
+  ztest always
+  zwrite off
+  vertex
+  end
+  fragment
+void main()
+{
+    vec4 c = PostProcess(texture(_MainTex, v_UV));
+    out_Color = vec4(MirvoLinearToSrgb(c.rgb), c.a);
 }
   end
