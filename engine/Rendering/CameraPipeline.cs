@@ -161,7 +161,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         bool ownFrame = !_inFrame;
         if (ownFrame)
         {
-            // A camera drawn outside a frame still needs the frame's globals.
+            // A camera drawn outside a frame is a frame of its own: the device's state and the frame's globals.
+            Device.BeginFrame(WindowWidth, WindowHeight);
             SetFrameGlobals();
         }
         int listsOut = CommandListPool.Outstanding;
@@ -189,7 +190,10 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             CheckListsReturned(camera, listsOut);
             RestoreOuterCamera();
             if (ownFrame)
+            {
+                Device.EndFrame();
                 _world.TexturePool.EndFrame(_world.Globals);
+            }
         }
     }
 

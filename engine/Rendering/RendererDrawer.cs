@@ -15,10 +15,12 @@ internal sealed class RendererDrawer(RenderContext context)
     private static readonly Comparison<DrawItem> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     private readonly List<DrawItem> _items = [];
+    private readonly Dictionary<(Material Material, int Pass), int> _groups = [];
 
     public void Draw(CullResults cull, in DrawSettings settings, in DrawFilter filter)
     {
         _items.Clear();
+        _groups.Clear();
         for (int i = 0; i < cull.Count; i++)
         {
             VisibleObject visible = cull[i];
@@ -38,11 +40,11 @@ internal sealed class RendererDrawer(RenderContext context)
                 {
                     if ((uint)settings.OverridePass >= (uint)overrideMaterial.PassCount)
                         continue;
-                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order));
+                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order, GroupOf(overrideMaterial, settings.OverridePass)));
                 }
                 else
                 {
-                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order));
+                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order, GroupOf(material, pass)));
                 }
             }
         }
@@ -73,11 +75,25 @@ internal sealed class RendererDrawer(RenderContext context)
             });
         }
         _items.Clear();
+        _groups.Clear();
+    }
+
+    /// <summary>The number of the material pass among those this call met so far.</summary>
+    private int GroupOf(Material material, int pass)
+    {
+        ref int group = ref CollectionsMarshal.GetValueRefOrAddDefault(_groups, (material, pass), out bool known);
+        if (!known)
+            group = _groups.Count - 1;
+        return group;
     }
 
     private static int CompareOpaque(DrawItem a, DrawItem b)
     {
         int c = a.Queue.CompareTo(b.Queue);
+        if (c == 0)
+            c = a.DistanceStep.CompareTo(b.DistanceStep);
+        if (c == 0)
+            c = a.Group.CompareTo(b.Group);
         if (c == 0)
             c = a.Distance.CompareTo(b.Distance);
         return c != 0 ? c : a.Order.CompareTo(b.Order);

@@ -5,7 +5,10 @@ public enum SortMode
 {
     /// <summary>Registration order.</summary>
     None,
-    /// <summary>The camera's default for opaques: by render queue, then front to back.</summary>
+    /// <summary>
+    /// The camera's default for opaques: by render queue, then front to back in coarse distance steps,
+    /// draws of one material pass together within a step, then front to back.
+    /// </summary>
     DefaultOpaque,
     /// <summary>The common transparent order: by render queue, then back to front.</summary>
     CommonTransparent,

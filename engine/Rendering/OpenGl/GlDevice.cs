@@ -22,6 +22,8 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private const int MaxGroupNameLength = 256;
 
     private readonly GL _gl;
+    private readonly GlBindings _bindings;
+    private readonly GlEngineUniforms _engineUniforms;
     private readonly GlTextures _textures;
     private readonly GlFramebuffers _framebuffers;
     private readonly GlMeshes _meshes;
@@ -35,13 +37,15 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     public GlDevice(GL gl, EngineLog log)
     {
         _gl = gl;
-        _textures = new GlTextures(gl, log);
+        _bindings = new GlBindings(gl);
+        _engineUniforms = new GlEngineUniforms(gl);
+        _textures = new GlTextures(gl, _bindings, log);
         _framebuffers = new GlFramebuffers(gl, log, _textures);
-        _meshes = new GlMeshes(gl);
+        _meshes = new GlMeshes(gl, _bindings);
         _programs = new GlPrograms(gl, log);
-        _uniforms = new GlUniforms(gl, _textures);
+        _uniforms = new GlUniforms(gl, _textures, _bindings);
         _state = new GlRenderState(gl);
-        _compute = new GlCompute(gl, _programs, _uniforms);
+        _compute = new GlCompute(gl, _programs, _uniforms, _bindings, _engineUniforms);
         _timer = new GlPassTimer(gl);
     }
 
@@ -53,6 +57,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     public void BeginFrame(int windowWidth, int windowHeight)
     {
+        // Others (the GUI, a capture) drew since the last frame: no remembered binding or state holds.
+        _bindings.Forget();
+        _engineUniforms.BeginFrame();
         _framebuffers.BeginFrame(windowWidth, windowHeight);
         _state.BeginFrame();
         _timer.BeginFrame();
@@ -82,9 +89,10 @@ public sealed unsafe class GlDevice : IGraphicsDevice
         GlProgram program = _programs.Of(pass, shader.VariantMask(draw.Material.Keywords, draw.GlobalKeywords));
         if (program.Handle == 0)
             return;
-        _gl.UseProgram(program.Handle);
+        _bindings.UseProgram(program.Handle);
         BoundTargets bound = _framebuffers.Bound;
         _state.Apply(pass.State, draw.InvertCulling, bound.Window || bound.Depth is not null);
+        _engineUniforms.Update(draw.Globals);
         _uniforms.SetForDraw(program, draw, _framebuffers.BoundSize);
         _meshes.Draw(draw.Mesh);
     }
@@ -135,10 +143,10 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     public void EndFrame()
     {
         _framebuffers.EndFrame();
-        _gl.BindVertexArray(0);
-        _gl.UseProgram(0);
+        _bindings.BindVertexArray(0);
+        _bindings.UseProgram(0);
         _state.EndFrame();
-        _gl.ActiveTexture(TextureUnit.Texture0);
+        _bindings.BindTexture(0, 0);
     }
 
     /// <summary>
@@ -168,6 +176,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     public void Dispose()
     {
         _programs.Dispose();
+        _engineUniforms.Dispose();
         _framebuffers.Dispose();
         _timer.Dispose();
         _textures.Dispose();

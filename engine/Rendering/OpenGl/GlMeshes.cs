@@ -10,11 +10,13 @@ namespace Mirvo.Engine.Rendering;
 internal sealed unsafe class GlMeshes
 {
     private readonly GL _gl;
+    private readonly GlBindings _bindings;
     private readonly uint _fullScreen;
 
-    public GlMeshes(GL gl)
+    public GlMeshes(GL gl, GlBindings bindings)
     {
         _gl = gl;
+        _bindings = bindings;
         _fullScreen = CreateFullScreenTriangle();
     }
 
@@ -23,12 +25,12 @@ internal sealed unsafe class GlMeshes
     {
         if (mesh is null)
         {
-            _gl.BindVertexArray(_fullScreen);
+            _bindings.BindVertexArray(_fullScreen);
             _gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
             return;
         }
         GlMesh gl = Upload(mesh);
-        _gl.BindVertexArray(gl.Vao);
+        _bindings.BindVertexArray(gl.Vao);
         _gl.DrawElements(PrimitiveType.Triangles, gl.IndexCount, DrawElementsType.UnsignedInt, null);
     }
 
@@ -50,7 +52,7 @@ internal sealed unsafe class GlMeshes
             vertices[o + 3] = n.X; vertices[o + 4] = n.Y; vertices[o + 5] = n.Z;
             vertices[o + 6] = uv.X; vertices[o + 7] = uv.Y;
         }
-        _gl.BindVertexArray(gl.Vao);
+        _bindings.BindVertexArray(gl.Vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, gl.Vertices);
         fixed (float* p = vertices)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(vertices.Length * sizeof(float)), p, BufferUsageARB.StaticDraw);
@@ -59,7 +61,6 @@ internal sealed unsafe class GlMeshes
             _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(mesh.Indices.Length * sizeof(int)), p, BufferUsageARB.StaticDraw);
         SetVertexLayout();
         gl.IndexCount = (uint)mesh.Indices.Length;
-        _gl.BindVertexArray(0);
         return gl;
     }
 
@@ -86,12 +87,11 @@ internal sealed unsafe class GlMeshes
         ];
         uint vao = _gl.GenVertexArray();
         uint buffer = _gl.GenBuffer();
-        _gl.BindVertexArray(vao);
+        _bindings.BindVertexArray(vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, buffer);
         fixed (float* p = vertices)
             _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(vertices.Length * sizeof(float)), p, BufferUsageARB.StaticDraw);
         SetVertexLayout();
-        _gl.BindVertexArray(0);
         return vao;
     }
 }

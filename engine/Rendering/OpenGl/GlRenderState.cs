@@ -3,54 +3,54 @@ using Silk.NET.OpenGL;
 
 namespace Mirvo.Engine.Rendering;
 
-/// <summary>The fixed-function state of the device: a pass's blending, culling, depth test and write and colour mask; clears; the state left for others.</summary>
+/// <summary>
+/// The fixed-function state of the device: a pass's blending, culling, depth test and write and
+/// colour mask; clears; the state left for others. Each piece of state is remembered and set only
+/// when a draw needs it changed; <see cref="BeginFrame"/> forgets it all, since others (the GUI)
+/// set state between frames.
+/// </summary>
 internal sealed class GlRenderState(GL gl)
 {
+    private const int Unknown = -1;
+
+    private int _blend = Unknown, _srcBlend = Unknown, _dstBlend = Unknown;
+    private int _cull = Unknown, _cullFace = Unknown;
+    private int _depthTest = Unknown, _depthFunc = Unknown, _depthMask = Unknown;
+    private int _colorMask = Unknown;
+
     /// <summary>Sets <paramref name="state"/>; without a depth buffer bound there is no depth test or write.</summary>
     public void Apply(in RenderStateBlock state, bool invertCulling, bool hasDepth)
     {
-        if (state.Blend)
+        SetEnabled(EnableCap.Blend, state.Blend, ref _blend);
+        if (state.Blend && (_srcBlend != (int)state.SrcBlend || _dstBlend != (int)state.DstBlend))
         {
-            gl.Enable(EnableCap.Blend);
             gl.BlendFunc(Factor(state.SrcBlend), Factor(state.DstBlend));
+            (_srcBlend, _dstBlend) = ((int)state.SrcBlend, (int)state.DstBlend);
         }
-        else
+        bool cull = state.Cull != CullMode.Off;
+        SetEnabled(EnableCap.CullFace, cull, ref _cull);
+        if (cull)
         {
-            gl.Disable(EnableCap.Blend);
-        }
-        if (state.Cull == CullMode.Off)
-        {
-            gl.Disable(EnableCap.CullFace);
-        }
-        else
-        {
-            gl.Enable(EnableCap.CullFace);
-            bool back = (state.Cull == CullMode.Back) != invertCulling;
-            gl.CullFace(back ? TriangleFace.Back : TriangleFace.Front);
+            TriangleFace face = (state.Cull == CullMode.Back) != invertCulling ? TriangleFace.Back : TriangleFace.Front;
+            if (_cullFace != (int)face)
+            {
+                gl.CullFace(face);
+                _cullFace = (int)face;
+            }
         }
         // Depth writes need the depth test enabled in OpenGL, so "always" is a test function, not the test off.
+        SetEnabled(EnableCap.DepthTest, hasDepth, ref _depthTest);
         if (hasDepth)
         {
-            gl.Enable(EnableCap.DepthTest);
-            gl.DepthFunc(state.DepthTest switch
+            DepthFunction function = DepthFunctionOf(state.DepthTest);
+            if (_depthFunc != (int)function)
             {
-                CompareFunction.Never => DepthFunction.Never,
-                CompareFunction.Less => DepthFunction.Less,
-                CompareFunction.Equal => DepthFunction.Equal,
-                CompareFunction.Greater => DepthFunction.Greater,
-                CompareFunction.NotEqual => DepthFunction.Notequal,
-                CompareFunction.GEqual => DepthFunction.Gequal,
-                CompareFunction.Always => DepthFunction.Always,
-                _ => DepthFunction.Lequal,
-            });
+                gl.DepthFunc(function);
+                _depthFunc = (int)function;
+            }
         }
-        else
-        {
-            gl.Disable(EnableCap.DepthTest);
-        }
-        gl.DepthMask(state.DepthWrite && hasDepth);
-        ColorWriteMask mask = state.ColorMask;
-        gl.ColorMask((mask & ColorWriteMask.Red) != 0, (mask & ColorWriteMask.Green) != 0, (mask & ColorWriteMask.Blue) != 0, (mask & ColorWriteMask.Alpha) != 0);
+        SetDepthMask(state.DepthWrite && hasDepth);
+        SetColorMask(state.ColorMask);
     }
 
     /// <summary>Clears depth and/or colour of what is bound, whatever masks the last pass left.</summary>
@@ -59,13 +59,13 @@ internal sealed class GlRenderState(GL gl)
         ClearBufferMask mask = 0;
         if (depth)
         {
-            gl.DepthMask(true);
+            SetDepthMask(true);
             gl.ClearDepth(clearDepth);
             mask |= ClearBufferMask.DepthBufferBit;
         }
         if (color)
         {
-            gl.ColorMask(true, true, true, true);
+            SetColorMask(ColorWriteMask.All);
             gl.ClearColor(clearColor.R, clearColor.G, clearColor.B, clearColor.A);
             mask |= ClearBufferMask.ColorBufferBit;
         }
@@ -73,19 +73,65 @@ internal sealed class GlRenderState(GL gl)
             gl.Clear(mask);
     }
 
-    /// <summary>Front faces wind clockwise while the pipeline draws (the left-handed world seen through the z-flipping view).</summary>
-    public void BeginFrame() => gl.FrontFace(FrontFaceDirection.CW);
+    /// <summary>
+    /// Front faces wind clockwise while the pipeline draws (the left-handed world seen through the
+    /// z-flipping view); whatever else was set since the last frame is unknown.
+    /// </summary>
+    public void BeginFrame()
+    {
+        _blend = _srcBlend = _dstBlend = _cull = _cullFace = _depthTest = _depthFunc = _depthMask = _colorMask = Unknown;
+        gl.FrontFace(FrontFaceDirection.CW);
+    }
 
-    /// <summary>Leaves the fixed-function state the way a later renderer (the GUI) expects to find it.</summary>
+    /// <summary>Leaves the fixed-function state the way a later renderer expects to find it.</summary>
     public void EndFrame()
     {
-        gl.Disable(EnableCap.DepthTest);
-        gl.Disable(EnableCap.CullFace);
-        gl.Disable(EnableCap.Blend);
-        gl.DepthMask(true);
-        gl.ColorMask(true, true, true, true);
+        SetEnabled(EnableCap.DepthTest, false, ref _depthTest);
+        SetEnabled(EnableCap.CullFace, false, ref _cull);
+        SetEnabled(EnableCap.Blend, false, ref _blend);
+        SetDepthMask(true);
+        SetColorMask(ColorWriteMask.All);
         gl.FrontFace(FrontFaceDirection.Ccw);
     }
+
+    private void SetEnabled(EnableCap capability, bool on, ref int known)
+    {
+        if (known == (on ? 1 : 0))
+            return;
+        if (on)
+            gl.Enable(capability);
+        else
+            gl.Disable(capability);
+        known = on ? 1 : 0;
+    }
+
+    private void SetDepthMask(bool on)
+    {
+        if (_depthMask == (on ? 1 : 0))
+            return;
+        gl.DepthMask(on);
+        _depthMask = on ? 1 : 0;
+    }
+
+    private void SetColorMask(ColorWriteMask mask)
+    {
+        if (_colorMask == (int)mask)
+            return;
+        gl.ColorMask((mask & ColorWriteMask.Red) != 0, (mask & ColorWriteMask.Green) != 0, (mask & ColorWriteMask.Blue) != 0, (mask & ColorWriteMask.Alpha) != 0);
+        _colorMask = (int)mask;
+    }
+
+    private static DepthFunction DepthFunctionOf(CompareFunction function) => function switch
+    {
+        CompareFunction.Never => DepthFunction.Never,
+        CompareFunction.Less => DepthFunction.Less,
+        CompareFunction.Equal => DepthFunction.Equal,
+        CompareFunction.Greater => DepthFunction.Greater,
+        CompareFunction.NotEqual => DepthFunction.Notequal,
+        CompareFunction.GEqual => DepthFunction.Gequal,
+        CompareFunction.Always => DepthFunction.Always,
+        _ => DepthFunction.Lequal,
+    };
 
     private static BlendingFactor Factor(BlendFactor factor) => factor switch
     {

@@ -85,7 +85,6 @@ internal sealed partial class GlShaderCompiler(GL gl, EngineLog log)
         gl.GetProgram(program, ProgramPropertyARB.ActiveUniforms, out int count);
         var uniforms = new List<GlUniform>(count);
         int unit = 0;
-        gl.UseProgram(program);
         for (uint i = 0; i < count; i++)
         {
             string name = gl.GetActiveUniform(program, i, out _, out UniformType type);
@@ -98,7 +97,7 @@ internal sealed partial class GlShaderCompiler(GL gl, EngineLog log)
             bool sampler = IsSampler(type), image = IsImage(type);
             int myUnit = sampler || image ? unit++ : -1;
             if (sampler || image)
-                gl.Uniform1(location, myUnit);
+                gl.ProgramUniform1(program, location, myUnit);
             uniforms.Add(new GlUniform(location, ShaderIds.Get(name), type, myUnit));
         }
         return [.. uniforms];

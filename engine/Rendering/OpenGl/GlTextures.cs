@@ -11,19 +11,17 @@ namespace Mirvo.Engine.Rendering;
 internal sealed unsafe class GlTextures : IDisposable
 {
     private readonly GL _gl;
+    private readonly GlBindings _bindings;
     private readonly EngineLog _log;
     private readonly Dictionary<string, ImageTexture> _defaults = [];
     private readonly HashSet<Texture> _uploaded = [];
     private readonly HashSet<(string Source, string Destination)> _reportedCopies = [];
-    private readonly TextureUnit _updateUnit;
 
-    public GlTextures(GL gl, EngineLog log)
+    public GlTextures(GL gl, GlBindings bindings, EngineLog log)
     {
         _gl = gl;
+        _bindings = bindings;
         _log = log;
-        // The last unit: programs take theirs from 0 upwards, so no draw or dispatch samples from it.
-        gl.GetInteger(GetPName.MaxCombinedTextureImageUnits, out int units);
-        _updateUnit = TextureUnit.Texture0 + Math.Max(units - 1, 0);
         foreach (string name in (string[])["white", "black", "grey", "bump"])
             _defaults[name] = ImageTexture.Solid(name, RenderWorld.DefaultTextureColor(name));
     }
@@ -45,7 +43,7 @@ internal sealed unsafe class GlTextures : IDisposable
         texture.DeviceState = gl;
         gl.Version = texture.Version;
         GlFormat format = GlFormat.Of(texture.Format);
-        BindForUpdate(gl.Handle);
+        _bindings.BindForEdit(gl.Handle);
         bool mipmaps = false;
         switch (texture)
         {
@@ -75,7 +73,7 @@ internal sealed unsafe class GlTextures : IDisposable
         if (texture is TargetTexture target && target.Format != TextureFormat.Depth && target.Desc.DepthBits > 0 && gl.OwnDepth == 0)
         {
             gl.OwnDepth = _gl.GenTexture();
-            BindForUpdate(gl.OwnDepth);
+            _bindings.BindForEdit(gl.OwnDepth);
             _gl.TexImage2D(TextureTarget.Texture2D, 0, GlFormat.DepthOf(target.Desc.DepthBits), (uint)target.Width, (uint)target.Height, 0,
                 PixelFormat.DepthComponent, PixelType.Float, null);
             _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)TextureMinFilter.Nearest);
@@ -165,20 +163,9 @@ internal sealed unsafe class GlTextures : IDisposable
         where T : unmanaged
     {
         _gl.MemoryBarrier(MemoryBarrierMask.TextureUpdateBarrierBit);
-        BindForUpdate(handle);
+        _bindings.BindForEdit(handle);
         fixed (T* p = values)
             _gl.GetTexImage(TextureTarget.Texture2D, 0, format, type, p);
-    }
-
-    /// <summary>
-    /// Binds a texture to work on its storage, on a unit of its own: textures are made on first use,
-    /// often while a draw or dispatch binds its samplers, and binding on the active unit would
-    /// replace the sampler bound there just before.
-    /// </summary>
-    private void BindForUpdate(uint handle)
-    {
-        _gl.ActiveTexture(_updateUnit);
-        _gl.BindTexture(TextureTarget.Texture2D, handle);
     }
 
     private void DeleteStorage(Texture texture)
@@ -186,8 +173,12 @@ internal sealed unsafe class GlTextures : IDisposable
         if (texture.DeviceState is not GlTexture gl)
             return;
         _gl.DeleteTexture(gl.Handle);
+        _bindings.Deleted(gl.Handle);
         if (gl.OwnDepth != 0)
+        {
             _gl.DeleteTexture(gl.OwnDepth);
+            _bindings.Deleted(gl.OwnDepth);
+        }
         texture.DeviceState = null;
     }
 }

@@ -6,9 +6,11 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>
 /// Sets a program's uniforms: the engine's per-draw values (object matrices, target size), then each
 /// property by the draw's lookup (<see cref="DeviceDraw.Lookup"/>); samplers without a texture get
-/// their default texture, images without a texture are unbound.
+/// their default texture, images without a texture are unbound. A value the program already holds
+/// is not sent again, and the lookup is skipped when nothing it reads has changed since the
+/// program's last draw; texture units are shared by every program, so they are checked on each draw.
 /// </summary>
-internal sealed unsafe class GlUniforms(GL gl, GlTextures textures)
+internal sealed unsafe class GlUniforms(GL gl, GlTextures textures, GlBindings bindings)
 {
     private static readonly int ObjectToWorldId = ShaderIds.Get("_ObjectToWorld");
     private static readonly int WorldToObjectId = ShaderIds.Get("_WorldToObject");
@@ -18,21 +20,32 @@ internal sealed unsafe class GlUniforms(GL gl, GlTextures textures)
     public void SetForDraw(GlProgram program, in DeviceDraw draw, (int Width, int Height) target)
     {
         GlUniform[] uniforms = program.Uniforms;
+        var source = GlDrawSource.Of(draw);
+        bool lookUp = source != program.LastSource;
+        program.LastSource = source;
         for (int i = 0; i < uniforms.Length; i++)
         {
-            GlUniform uniform = uniforms[i];
-            int id = uniform.Id;
-            PropertyValue value;
-            string fallbackTexture = "white";
+            int id = uniforms[i].Id;
             if (id == ObjectToWorldId)
-                value = PropertyValue.OfMatrix(draw.ObjectToWorld);
+            {
+                Set(program, i, PropertyValue.OfMatrix(draw.ObjectToWorld));
+            }
             else if (id == WorldToObjectId)
-                value = PropertyValue.OfMatrix(Matrix4x4.Invert(draw.ObjectToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity);
+            {
+                Set(program, i, PropertyValue.OfMatrix(Matrix4x4.Invert(draw.ObjectToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity));
+            }
             else if (id == TargetPixelsId)
-                value = PropertyValue.OfVector(new Vector4(target.Width, target.Height, 1f / target.Width, 1f / target.Height));
-            else
-                value = draw.Lookup(id, out fallbackTexture);
-            Set(uniform, value, fallbackTexture);
+            {
+                Set(program, i, PropertyValue.OfVector(new Vector4(target.Width, target.Height, 1f / target.Width, 1f / target.Height)));
+            }
+            else if (lookUp)
+            {
+                PropertyValue value = draw.Lookup(id, out string fallbackTexture);
+                if (GlShaderCompiler.IsSampler(uniforms[i].Type))
+                    value = PropertyValue.OfTexture(value.Texture ?? textures.Default(fallbackTexture));
+                Set(program, i, value);
+            }
+            BindTexture(program, i);
         }
     }
 
@@ -42,16 +55,25 @@ internal sealed unsafe class GlUniforms(GL gl, GlTextures textures)
         GlUniform[] uniforms = program.Uniforms;
         for (int i = 0; i < uniforms.Length; i++)
         {
-            GlUniform uniform = uniforms[i];
-            if (!kernel.Properties.TryGet(uniform.Id, out PropertyValue value) && !kernel.Shader.Properties.TryGet(uniform.Id, out value)
-                && !globals.TryGet(uniform.Id, out value))
+            int id = uniforms[i].Id;
+            if (!kernel.Properties.TryGet(id, out PropertyValue value) && !kernel.Shader.Properties.TryGet(id, out value)
+                && !globals.TryGet(id, out value))
                 value = default;
-            Set(uniform, value, "white");
+            if (GlShaderCompiler.IsSampler(uniforms[i].Type))
+                value = PropertyValue.OfTexture(value.Texture ?? textures.Default("white"));
+            Set(program, i, value);
+            BindTexture(program, i);
         }
     }
 
-    private void Set(in GlUniform uniform, in PropertyValue value, string fallbackTexture)
+    /// <summary>Gives uniform <paramref name="index"/> its value, unless the program holds that value already.</summary>
+    private void Set(GlProgram program, int index, in PropertyValue value)
     {
+        if (program.HasValue[index] && program.Values[index].SameAs(value))
+            return;
+        program.Values[index] = value;
+        program.HasValue[index] = true;
+        GlUniform uniform = program.Uniforms[index];
         Vector4 v = value.Vector;
         switch (uniform.Type)
         {
@@ -75,20 +97,17 @@ internal sealed unsafe class GlUniforms(GL gl, GlTextures textures)
                 // Row-vector matrices read column-major are their transposes: M * v in GLSL is v × M.
                 gl.UniformMatrix4(uniform.Location, 1, false, (float*)&m);
                 break;
-            default:
-                if (GlShaderCompiler.IsSampler(uniform.Type))
-                    BindSampler(uniform.Unit, value.Texture ?? textures.Default(fallbackTexture));
-                else if (GlShaderCompiler.IsImage(uniform.Type))
-                    BindImage(uniform.Unit, value.Texture);
-                break;
         }
     }
 
-    private void BindSampler(int unit, Texture texture)
+    /// <summary>Binds the texture of a sampler or image uniform to its unit; other uniforms bind nothing.</summary>
+    private void BindTexture(GlProgram program, int index)
     {
-        GlTexture handle = textures.Create(texture);
-        gl.ActiveTexture(TextureUnit.Texture0 + unit);
-        gl.BindTexture(TextureTarget.Texture2D, handle.Handle);
+        GlUniform uniform = program.Uniforms[index];
+        if (GlShaderCompiler.IsSampler(uniform.Type))
+            bindings.BindTexture(uniform.Unit, textures.Create(program.Values[index].Texture!).Handle);
+        else if (GlShaderCompiler.IsImage(uniform.Type))
+            BindImage(uniform.Unit, program.Values[index].Texture);
     }
 
     /// <summary>Binds an image unit; without a texture the unit is unbound, so a kernel never writes the texture an earlier dispatch left there.</summary>

@@ -9,23 +9,27 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 internal static class GlslPrelude
 {
+    // The camera's values in one block (GlEngineUniforms, binding 0); the object's and the target's per draw.
     private const string EngineUniforms = """
+        layout(std140, binding = 0) uniform MirvoEngine
+        {
+            mat4 _WorldToView;
+            mat4 _ViewToClip;
+            mat4 _WorldToClip;
+            mat4 _ClipToWorld;
+            vec4 _CameraPosition;
+            vec4 _ClipPlanes;
+            vec4 _ScreenPixels;
+            vec4 _TimeParams;
+            vec4 _MainLightDirection;
+            vec4 _MainLightColor;
+            vec4 _AmbientColor;
+            vec4 _FogColor;
+            vec4 _FogParams;
+        };
         uniform mat4 _ObjectToWorld;
         uniform mat4 _WorldToObject;
-        uniform mat4 _WorldToView;
-        uniform mat4 _ViewToClip;
-        uniform mat4 _WorldToClip;
-        uniform mat4 _ClipToWorld;
-        uniform vec4 _CameraPosition;
-        uniform vec4 _ClipPlanes;
-        uniform vec4 _ScreenPixels;
         uniform vec4 _TargetPixels;
-        uniform vec4 _TimeParams;
-        uniform vec4 _MainLightDirection;
-        uniform vec4 _MainLightColor;
-        uniform vec4 _AmbientColor;
-        uniform vec4 _FogColor;
-        uniform vec4 _FogParams;
 
         vec3 MirvoApplyFog(vec3 color, float distance)
         {

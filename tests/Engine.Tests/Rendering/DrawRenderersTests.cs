@@ -45,6 +45,27 @@ public sealed class DrawRenderersTests
     }
 
     [Fact]
+    public void Opaques_at_about_one_distance_draw_material_by_material_and_front_to_back_within_each()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        var red = new Material(scene.TwoPass, "Red");
+        var blue = new Material(scene.TwoPass, "Blue");
+        AddBox(scene, "Red near", red, 5f);
+        AddBox(scene, "Blue near", blue, 5.1f);
+        AddBox(scene, "Red mid", red, 5.2f);
+        AddBox(scene, "Blue mid", blue, 5.3f);
+        AddBox(scene, "Red far", red, 20f);
+
+        scene.RenderFrame();
+
+        Assert.Equal(["Red near", "Red mid", "Blue near", "Blue mid", "Red far"], scene.DrawnObjects("Opaques"));
+    }
+
+    private static void AddBox(RecordingScene scene, string name, Material material, float z) =>
+        scene.AddBox(name, new Vector3(0, 0, z), shader: scene.TwoPass).Material = material;
+
+    [Fact]
     public void Back_to_front_ignores_queues()
     {
         using var scene = new RecordingScene();
