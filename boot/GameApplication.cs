@@ -57,8 +57,10 @@ public sealed class GameApplication : Component
 
     private float m_DeltaTime;
 
-    // The overlay's last text: made again only when what it shows changes.
-    private string _overlayText = string.Empty;
+    // The overlay's text, formatted again only when the smoothed frame time changed.
+    private readonly char[] m_OverlayText = new char[OverlayCapacity];
+    private int m_OverlayLength;
+    private float m_OverlayDeltaTime = float.NaN;
 
     /// <summary>The smoothed frame time in seconds.</summary>
     internal float SmoothedDeltaTime => m_DeltaTime;
@@ -96,33 +98,40 @@ public sealed class GameApplication : Component
         int h = Engine.Display.Height;
         var rect = new Rect(0, h / 2, w, h * 2 / 100);
         var style = new GuiStyle { Alignment = TextAnchor.UpperLeft, FontSize = 36, TextColor = new Color(1f, 1f, 1f, 1f) };
-        ImmediateGui.Label(rect, CurrentOverlayText(), style);
+        if (m_DeltaTime != m_OverlayDeltaTime)
+        {
+            m_OverlayLength = FormatOverlay(m_DeltaTime, m_OverlayText);
+            m_OverlayDeltaTime = m_DeltaTime;
+        }
+        ImmediateGui.Label(rect, m_OverlayText.AsSpan(0, m_OverlayLength), style);
     }
+
+    /// <summary>Room for the longest overlay: six blanks, two floats of at most 40 characters and the units.</summary>
+    internal const int OverlayCapacity = 128;
 
     /// <summary>
-    /// The overlay text for a smoothed frame time, in the invariant culture so that every device
-    /// shows "20.0 ms"; a frame time of zero shows 0 fps rather than infinity.
+    /// Writes the overlay text for a smoothed frame time into <paramref name="destination"/> (at least
+    /// <see cref="OverlayCapacity"/> characters) and returns its length: "      {0:0.0} ms ({1:0.} fps)"
+    /// in the invariant culture, so that every device shows "20.0 ms"; a frame time of zero shows 0 fps
+    /// rather than infinity. Nothing is allocated.
     /// </summary>
-    internal static string OverlayText(float deltaTime) => new(FormatOverlay(deltaTime, stackalloc char[OverlayCapacity]));
-
-    // Holds the longest text these formats give for any float: 6 + 41 + 5 + 41 + 5 units.
-    private const int OverlayCapacity = 128;
-
-    // Formats on the stack and keeps the last string while the text stays the same, so a steady
-    // frame time costs no string per GUI event.
-    private string CurrentOverlayText()
+    internal static int FormatOverlay(float deltaTime, Span<char> destination)
     {
-        ReadOnlySpan<char> text = FormatOverlay(m_DeltaTime, stackalloc char[OverlayCapacity]);
-        if (!text.SequenceEqual(_overlayText))
-            _overlayText = new string(text);
-        return _overlayText;
+        float fps = deltaTime > 0f ? 1f / deltaTime : 0f;
+        int length = 0;
+        Append(destination, ref length, "      ");
+        (deltaTime * 1000f).TryFormat(destination[length..], out int written, "0.0", CultureInfo.InvariantCulture);
+        length += written;
+        Append(destination, ref length, " ms (");
+        fps.TryFormat(destination[length..], out written, "0.", CultureInfo.InvariantCulture);
+        length += written;
+        Append(destination, ref length, " fps)");
+        return length;
     }
 
-    private static ReadOnlySpan<char> FormatOverlay(float deltaTime, Span<char> buffer)
+    private static void Append(Span<char> destination, ref int length, string text)
     {
-        buffer.TryWrite(CultureInfo.InvariantCulture, $"      {deltaTime * 1000f:0.0} ms ({FramesPerSecond(deltaTime):0.} fps)", out int length);
-        return buffer[..length];
+        text.CopyTo(destination[length..]);
+        length += text.Length;
     }
-
-    private static float FramesPerSecond(float deltaTime) => deltaTime > 0f ? 1f / deltaTime : 0f;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirvo.Engine.Logging;
+using Mirvo.Engine.Mathematics;
 using Silk.NET.OpenGL;
 
 namespace Mirvo.Engine.Gui;
@@ -11,8 +12,11 @@ namespace Mirvo.Engine.Gui;
 /// orthographic projection of the screen (origin upper left).
 /// <para>
 /// The target is the window's non-sRGB framebuffer, so the linear style colour is encoded to
-/// sRGB in the shader. The GL state it changes (blend, depth test, culling, scissor, sRGB
-/// writes, viewport, bindings, pixel unpacking) is put back after every draw. Use it on the
+/// sRGB in the shader. It sets every piece of GL state it draws with (blend, depth test, culling,
+/// scissor, sRGB writes, colour mask, viewport, bindings) to a known value rather than asking the
+/// driver, and leaves blending off, no program or vertex array bound and pixel unpacking at GL's
+/// defaults. A label is laid out again only when its text, rectangle, style or matrix changed (or
+/// the atlas was emptied), and the vertices are uploaded only when a label changed. Use it on the
 /// GL context's thread only; steady-state frames allocate nothing.
 /// </para>
 /// </summary>
@@ -65,9 +69,11 @@ public sealed unsafe class GlGuiRenderer : IGuiRenderer, IDisposable
     private readonly uint _vertexArray;
     private readonly uint _vertexBuffer;
     private readonly uint _indexBuffer;
+    private readonly List<LabelGeometry> _cache = [];
     private GuiVertex[] _vertices = new GuiVertex[4 * 256];
     private PageRun[] _runs = new PageRun[16];
     private int _quadCapacity;
+    private int _quads, _runCount, _labelCount, _atlasGeneration = -1;
     private bool _disposed;
 
     /// <summary>Makes the GL objects on the current context and an atlas over the system's fonts (warning in <paramref name="log"/> for each missing one).</summary>
@@ -114,84 +120,108 @@ public sealed unsafe class GlGuiRenderer : IGuiRenderer, IDisposable
             return;
 
         _atlas.BeginFrame();
-        int quads = BuildVertices(labels, out int runs);
-        if (quads == 0)
+        bool changed = LayOut(labels);
+        if (_quads == 0)
             return;
 
-        GuiGlState saved = GuiGlState.Capture(_gl);
+        SetState(screenWidth, screenHeight);
         UploadAtlas();
-
-        _gl.Viewport(0, 0, (uint)screenWidth, (uint)screenHeight);
-        _gl.Disable(EnableCap.DepthTest);
-        _gl.Disable(EnableCap.CullFace);
-        _gl.Disable(EnableCap.ScissorTest);
-        _gl.Disable(EnableCap.FramebufferSrgb);
-        _gl.Enable(EnableCap.Blend);
-        _gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
-        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
-
-        _gl.UseProgram(_program);
-        _gl.Uniform2(_screenSizeLocation, (float)screenWidth, screenHeight);
-        _gl.BindVertexArray(_vertexArray);
-        EnsureQuadCapacity(quads);
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vertexBuffer);
-        fixed (GuiVertex* v = _vertices)
-            _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(quads * 4 * GuiVertex.Stride), v);
-
-        _gl.ActiveTexture(TextureUnit.Texture0);
-        _gl.BindSampler(0, 0);
-        for (int i = 0; i < runs; i++)
+        if (changed)
+        {
+            EnsureQuadCapacity(_quads);
+            _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vertexBuffer);
+            fixed (GuiVertex* v = _vertices)
+                _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(_quads * 4 * GuiVertex.Stride), v);
+        }
+        for (int i = 0; i < _runCount; i++)
         {
             PageRun run = _runs[i];
             _gl.BindTexture(TextureTarget.Texture2D, _textures[run.Page]);
             _gl.DrawElements(PrimitiveType.Triangles, (uint)(run.Count * 6), DrawElementsType.UnsignedInt, (void*)(run.First * 6 * sizeof(uint)));
         }
-
-        saved.Restore(_gl);
+        LeaveState();
     }
 
-    /// <summary>Lays every label out into screen-space vertices, grouped into runs of quads that share an atlas page (drawing order kept).</summary>
-    private int BuildVertices(IReadOnlyList<GuiLabel> labels, out int runs)
+    /// <summary>
+    /// Brings each label's cached geometry up to date (laid out again only when its text, rectangle,
+    /// style or matrix changed, or the atlas was emptied) and, when any changed, joins them into the
+    /// vertex list and its runs of quads that share an atlas page (drawing order kept). True when the
+    /// vertices changed and need uploading.
+    /// </summary>
+    private bool LayOut(IReadOnlyList<GuiLabel> labels)
     {
-        int quads = 0;
-        runs = 0;
+        bool changed = labels.Count != _labelCount || _atlas.Generation != _atlasGeneration;
+        _atlasGeneration = _atlas.Generation;
+        while (_cache.Count < labels.Count)
+            _cache.Add(new LabelGeometry());
         for (int l = 0; l < labels.Count; l++)
         {
             GuiLabel label = labels[l];
-            if (string.IsNullOrEmpty(label.Text))
+            LabelGeometry cached = _cache[l];
+            if (!changed && cached.Shows(label))
                 continue;
-            _layout.Layout(label.Text, label.Rect, label.Style.Alignment, label.Style.FontSize);
-            ReadOnlySpan<GlyphQuad> laid = _layout.Quads;
-            if (laid.Length == 0)
-                continue;
-            if (_vertices.Length < (quads + laid.Length) * 4)
-                Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, (quads + laid.Length) * 4));
+            cached.LayOut(label, _layout);
+            changed = true;
+        }
+        _labelCount = labels.Count;
+        if (!changed)
+            return false;
 
-            Vector4 color = label.Style.TextColor.ToVector4();
-            Matrix4x4 m = label.Matrix;
-            for (int i = 0; i < laid.Length; i++)
+        _quads = 0;
+        _runCount = 0;
+        for (int l = 0; l < labels.Count; l++)
+        {
+            LabelGeometry cached = _cache[l];
+            if (_vertices.Length < (_quads + cached.Quads) * 4)
+                Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, (_quads + cached.Quads) * 4));
+            cached.Vertices.AsSpan(0, cached.Quads * 4).CopyTo(_vertices.AsSpan(_quads * 4));
+            for (int i = 0; i < cached.Quads; i++)
             {
-                GlyphQuad q = laid[i];
-                int v = quads * 4;
-                _vertices[v] = new GuiVertex(Vector2.Transform(new Vector2(q.X0, q.Y0), m), new Vector2(q.U0, q.V0), color);
-                _vertices[v + 1] = new GuiVertex(Vector2.Transform(new Vector2(q.X1, q.Y0), m), new Vector2(q.U1, q.V0), color);
-                _vertices[v + 2] = new GuiVertex(Vector2.Transform(new Vector2(q.X0, q.Y1), m), new Vector2(q.U0, q.V1), color);
-                _vertices[v + 3] = new GuiVertex(Vector2.Transform(new Vector2(q.X1, q.Y1), m), new Vector2(q.U1, q.V1), color);
-
-                if (runs > 0 && _runs[runs - 1].Page == q.Page)
+                int page = cached.Pages[i];
+                if (_runCount > 0 && _runs[_runCount - 1].Page == page)
                 {
-                    _runs[runs - 1] = _runs[runs - 1] with { Count = _runs[runs - 1].Count + 1 };
+                    _runs[_runCount - 1] = _runs[_runCount - 1] with { Count = _runs[_runCount - 1].Count + 1 };
                 }
                 else
                 {
-                    if (runs == _runs.Length)
-                        Array.Resize(ref _runs, runs * 2);
-                    _runs[runs++] = new PageRun(q.Page, quads, 1);
+                    if (_runCount == _runs.Length)
+                        Array.Resize(ref _runs, _runCount * 2);
+                    _runs[_runCount++] = new PageRun(page, _quads, 1);
                 }
-                quads++;
+                _quads++;
             }
         }
-        return quads;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets every piece of GL state the text is drawn with to a known value (nothing is asked of the
+    /// driver): whatever drew before, the GUI draws the same.
+    /// </summary>
+    private void SetState(int screenWidth, int screenHeight)
+    {
+        _gl.Viewport(0, 0, (uint)screenWidth, (uint)screenHeight);
+        _gl.Disable(EnableCap.DepthTest);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.FramebufferSrgb);
+        _gl.ColorMask(true, true, true, true);
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendEquation(BlendEquationModeEXT.FuncAdd);
+        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        _gl.UseProgram(_program);
+        _gl.Uniform2(_screenSizeLocation, (float)screenWidth, screenHeight);
+        _gl.BindVertexArray(_vertexArray);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindSampler(0, 0);
+    }
+
+    /// <summary>Leaves the state a frame's renderers start from: no blending, no program, no vertex array.</summary>
+    private void LeaveState()
+    {
+        _gl.Disable(EnableCap.Blend);
+        _gl.BindVertexArray(0);
+        _gl.UseProgram(0);
     }
 
     /// <summary>Makes a texture for each new page and copies only the changed part of each page.</summary>
@@ -215,6 +245,11 @@ public sealed unsafe class GlGuiRenderer : IGuiRenderer, IDisposable
             fixed (byte* pixels = page.Pixels)
                 _gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)width, (uint)height, PixelFormat.Red, PixelType.UnsignedByte, pixels);
         }
+        // Back to GL's defaults, which every other upload assumes.
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+        _gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+        _gl.PixelStore(PixelStoreParameter.UnpackSkipPixels, 0);
+        _gl.PixelStore(PixelStoreParameter.UnpackSkipRows, 0);
     }
 
     private uint CreatePageTexture(int size)
@@ -304,4 +339,56 @@ public sealed unsafe class GlGuiRenderer : IGuiRenderer, IDisposable
     }
 
     private readonly record struct PageRun(int Page, int First, int Count);
+
+    /// <summary>One label's screen-space quads and their atlas pages, with what they were laid out from.</summary>
+    private sealed class LabelGeometry
+    {
+        private char[] _text = [];
+        private int _textLength = -1;
+        private Rect _rect;
+        private GuiStyle _style;
+        private Matrix4x4 _matrix;
+
+        public GuiVertex[] Vertices { get; private set; } = [];
+        public int[] Pages { get; private set; } = [];
+        public int Quads { get; private set; }
+
+        /// <summary>True when <paramref name="label"/> is what the quads show.</summary>
+        public bool Shows(in GuiLabel label) =>
+            label.Text.Length == _textLength && label.Rect == _rect && label.Matrix == _matrix
+            && label.Style.Alignment == _style.Alignment && label.Style.FontSize == _style.FontSize && label.Style.TextColor == _style.TextColor
+            && label.Text.Span.SequenceEqual(_text.AsSpan(0, _textLength));
+
+        public void LayOut(in GuiLabel label, TextLayout layout)
+        {
+            ReadOnlySpan<char> text = label.Text.Span;
+            if (_text.Length < text.Length)
+                _text = new char[text.Length];
+            text.CopyTo(_text);
+            (_textLength, _rect, _style, _matrix) = (text.Length, label.Rect, label.Style, label.Matrix);
+            Quads = 0;
+            if (text.IsEmpty)
+                return;
+            layout.Layout(text, label.Rect, label.Style.Alignment, label.Style.FontSize);
+            ReadOnlySpan<GlyphQuad> laid = layout.Quads;
+            if (Vertices.Length < laid.Length * 4)
+            {
+                Vertices = new GuiVertex[laid.Length * 4];
+                Pages = new int[laid.Length];
+            }
+            Vector4 color = label.Style.TextColor.ToVector4();
+            Matrix4x4 m = label.Matrix;
+            for (int i = 0; i < laid.Length; i++)
+            {
+                GlyphQuad q = laid[i];
+                int v = i * 4;
+                Vertices[v] = new GuiVertex(Vector2.Transform(new Vector2(q.X0, q.Y0), m), new Vector2(q.U0, q.V0), color);
+                Vertices[v + 1] = new GuiVertex(Vector2.Transform(new Vector2(q.X1, q.Y0), m), new Vector2(q.U1, q.V0), color);
+                Vertices[v + 2] = new GuiVertex(Vector2.Transform(new Vector2(q.X0, q.Y1), m), new Vector2(q.U0, q.V1), color);
+                Vertices[v + 3] = new GuiVertex(Vector2.Transform(new Vector2(q.X1, q.Y1), m), new Vector2(q.U1, q.V1), color);
+                Pages[i] = q.Page;
+            }
+            Quads = laid.Length;
+        }
+    }
 }

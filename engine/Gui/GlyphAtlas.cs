@@ -76,12 +76,16 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>The pixel size glyphs of font size <paramref name="fontSize"/> are rasterised at.</summary>
     public static int RasterSize(int fontSize) => Math.Clamp(fontSize, 1, MaxRasterSize);
 
+    /// <summary>Counts the times the atlas was emptied: text laid out in another generation has stale glyph places.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Empties the atlas if a glyph failed to fit during the last frame; call before laying a frame out.</summary>
     public void BeginFrame()
     {
         if (!_overflowed)
             return;
         _overflowed = false;
+        Generation++;
         _glyphs.Clear();
         _kerning.Clear();
         for (int i = 0; i < _pages.Count; i++)

@@ -20,6 +20,9 @@ public static class ImmediateGui
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/> with <paramref name="style"/>.</summary>
     public static void Label(Rect rect, string? text, GuiStyle style) => Current.Gui.Label(rect, text, style);
 
+    /// <summary>Draws the characters of <paramref name="text"/> (copied, so a reused buffer serves) in <paramref name="rect"/> with <paramref name="style"/>.</summary>
+    public static void Label(Rect rect, ReadOnlySpan<char> text, GuiStyle style) => Current.Gui.Label(rect, text, style);
+
     /// <summary>Draws <paramref name="text"/> in <paramref name="rect"/>, placed in the current window, with <paramref name="style"/>.</summary>
     public static void Label(in AnchoredRect rect, string? text, GuiStyle style)
     {

@@ -41,11 +41,10 @@ public sealed class TextLayout
     }
 
     /// <summary>Lays <paramref name="text"/> out in <paramref name="rect"/>; a font size below 1 counts as 1.</summary>
-    public void Layout(string? text, Rect rect, TextAnchor alignment, int fontSize)
+    public void Layout(ReadOnlySpan<char> text, Rect rect, TextAnchor alignment, int fontSize)
     {
         _count = 0;
         Size = Vector2.Zero;
-        text ??= string.Empty;
 
         // Above the largest raster size glyphs are scaled up rather than rasterised bigger.
         float k = ScaleFor(fontSize, out int raster);

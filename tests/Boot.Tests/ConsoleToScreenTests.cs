@@ -60,10 +60,10 @@ public sealed class ConsoleToScreenTests
         engine.Log.Plain("hello");
         engine.RunFrame(0.016);
 
-        GuiLabel drawnConsole = engine.Gui.Labels.Single(l => l.Text.Contains("hello", StringComparison.Ordinal));
+        GuiLabel drawnConsole = engine.Gui.Labels.Single(l => l.Text.ToString().Contains("hello", StringComparison.Ordinal));
         Assert.Equal(drawn, drawnConsole.Style.FontSize);
         Assert.Equal(Matrix4x4.CreateScale(2f, 0.5f, 1f), drawnConsole.Matrix);
-        Assert.Equal(Matrix4x4.Identity, engine.Gui.Labels.Single(l => l.Text == "after").Matrix);
+        Assert.Equal(Matrix4x4.Identity, engine.Gui.Labels.Single(l => l.Text.ToString() == "after").Matrix);
 
         obj.SetActive(false);
         engine.Log.Plain("while off");

@@ -89,7 +89,7 @@ public sealed class GameApplicationTests : IDisposable
         Assert.Equal(TextAnchor.UpperLeft, label.Style.Alignment);
         Assert.Equal(36, label.Style.FontSize);
         Assert.Equal(Color.White, label.Style.TextColor);
-        Assert.Equal("      20.0 ms (50 fps)", label.Text);
+        Assert.Equal("      20.0 ms (50 fps)", label.Text.ToString());
     }
 
     [Fact]
@@ -115,5 +115,9 @@ public sealed class GameApplicationTests : IDisposable
     [InlineData(0f, "      0.0 ms (0 fps)")]
     [InlineData(0.0166667f, "      16.7 ms (60 fps)")]
     [InlineData(0.5f, "      500.0 ms (2 fps)")]
-    public void Overlay_text(float deltaTime, string expected) => Assert.Equal(expected, GameApplication.OverlayText(deltaTime));
+    public void Overlay_text(float deltaTime, string expected)
+    {
+        Span<char> text = stackalloc char[GameApplication.OverlayCapacity];
+        Assert.Equal(expected, text[..GameApplication.FormatOverlay(deltaTime, text)].ToString());
+    }
 }

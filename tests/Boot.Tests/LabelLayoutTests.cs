@@ -41,7 +41,7 @@ public sealed class LabelLayoutTests
         var boxes = new List<(string Name, Rect Box)>();
         foreach (GuiLabel label in labels)
         {
-            string name = $"'{label.Text.Split('\n')[^1]}' at {width}x{height}";
+            string name = $"'{label.Text.ToString().Split('\n')[^1]}' at {width}x{height}";
             Rect rect = Transform(label.Rect, label.Matrix);
             AssertInside(rect, width, height, name + " (its rectangle)");
             if (IsConsole(label))
@@ -69,7 +69,7 @@ public sealed class LabelLayoutTests
     /// <summary>The box around the glyphs the label draws, before its matrix.</summary>
     private static Rect Ink(TextLayout layout, GuiLabel label)
     {
-        layout.Layout(label.Text, label.Rect, label.Style.Alignment, label.Style.FontSize);
+        layout.Layout(label.Text.Span, label.Rect, label.Style.Alignment, label.Style.FontSize);
         ReadOnlySpan<GlyphQuad> quads = layout.Quads;
         Assert.False(quads.IsEmpty, $"'{label.Text}' draws no glyphs");
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

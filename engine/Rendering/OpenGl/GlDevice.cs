@@ -18,9 +18,6 @@ namespace Mirvo.Engine.Rendering;
 /// </summary>
 public sealed unsafe class GlDevice : IGraphicsDevice
 {
-    // Well inside the 1024-byte minimum every GL 4.3 driver accepts, even at three bytes a character.
-    private const int MaxGroupNameLength = 256;
-
     private readonly GL _gl;
     private readonly GlBindings _bindings;
     private readonly GlEngineUniforms _engineUniforms;
@@ -32,6 +29,7 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     private readonly GlRenderState _state;
     private readonly GlCompute _compute;
     private readonly GlPassTimer _timer;
+    private readonly GlGroupLabels _groupLabels = new();
     private readonly FormatSupport?[] _formatSupport = new FormatSupport?[Enum.GetValues<TextureFormat>().Length];
 
     public GlDevice(GL gl, EngineLog log)
@@ -122,12 +120,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
 
     public void PushGroup(string name)
     {
-        // GL takes the label's length in bytes of its UTF-8 form (Chinese camera names are longer
-        // than their character count), and refuses one longer than its message limit, which would
-        // leave the matching pop without a group.
-        if (name.Length > MaxGroupNameLength)
-            name = name[..MaxGroupNameLength];
-        _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)System.Text.Encoding.UTF8.GetByteCount(name), name);
+        byte[] label = _groupLabels.Of(name);
+        fixed (byte* bytes = label)
+            _gl.PushDebugGroup(DebugSource.DebugSourceApplication, 0, (uint)label.Length, bytes);
     }
 
     public void PopGroup() => _gl.PopDebugGroup();

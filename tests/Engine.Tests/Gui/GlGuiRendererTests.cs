@@ -14,34 +14,43 @@ public sealed class GlGuiRendererTests(OffscreenGl gl)
     private const int Size = OffscreenGl.Width;
 
     [Fact]
-    public void A_label_lights_pixels_inside_its_rectangle_only_and_leaves_gl_state_as_it_was()
+    public void A_label_lights_pixels_inside_its_rectangle_only_whatever_state_was_left_and_leaves_known_state()
     {
         var rect = new Rect(20, 30, 200, 60);
         var label = new GuiLabel(rect, "Mirvo 1.0", Style(24, Color.White, TextAnchor.MiddleCenter), Matrix4x4.Identity);
+        var other = new GuiLabel(rect, "Other", Style(24, Color.White, TextAnchor.MiddleCenter), Matrix4x4.Identity);
 
-        var (pixels, stateKept) = gl.Run(window =>
+        var (pixels, again, changed, stateKept) = gl.Run(window =>
         {
             GL g = window.Gl;
             using var renderer = new GlGuiRenderer(g, new EngineLog());
-            Clear(g);
-            g.Enable(EnableCap.DepthTest);
-            g.Enable(EnableCap.ScissorTest);
-            g.Disable(EnableCap.Blend);
-            g.Viewport(1, 2, 30, 40);
+            byte[] Frame(GuiLabel shown)
+            {
+                Clear(g);
+                // What a renderer before may leave behind.
+                g.Enable(EnableCap.DepthTest);
+                g.Enable(EnableCap.ScissorTest);
+                g.Disable(EnableCap.Blend);
+                g.ColorMask(true, false, false, false);
+                g.Viewport(1, 2, 30, 40);
+                renderer.Draw([shown], Size, Size);
+                g.Disable(EnableCap.DepthTest);
+                g.Disable(EnableCap.ScissorTest);
+                g.Viewport(0, 0, Size, Size);
+                return window.ReadBackBuffer(out _, out _);
+            }
 
-            renderer.Draw([label], Size, Size);
-
-            Span<int> viewport = stackalloc int[4];
-            g.GetInteger(GetPName.Viewport, viewport);
+            byte[] first = Frame(label);
+            byte[] cached = Frame(label);
+            byte[] relaid = Frame(other);
             g.GetInteger(GetPName.CurrentProgram, out int program);
-            bool kept = g.IsEnabled(EnableCap.DepthTest) && g.IsEnabled(EnableCap.ScissorTest) && !g.IsEnabled(EnableCap.Blend)
-                && viewport.SequenceEqual([1, 2, 30, 40]) && program == 0;
-            g.Disable(EnableCap.DepthTest);
-            g.Disable(EnableCap.ScissorTest);
-            g.Viewport(0, 0, Size, Size);
-            return (window.ReadBackBuffer(out _, out _), kept);
+            g.GetInteger(GetPName.UnpackRowLength, out int rowLength);
+            bool kept = !g.IsEnabled(EnableCap.Blend) && program == 0 && rowLength == 0;
+            return (first, cached, relaid, kept);
         });
 
+        Assert.Equal(pixels, again);
+        Assert.NotEqual(pixels, changed);
         Assert.True(stateKept);
         int inside = 0, outside = 0, brightest = 0;
         for (int y = 0; y < Size; y++)

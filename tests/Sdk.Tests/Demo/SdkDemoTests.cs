@@ -22,8 +22,8 @@ public sealed class SdkDemoTests
         host.Run();
 
         var label = Assert.Single(host.Engine.Gui.Labels);
-        Assert.Equal("Logged in: account " + demo.AccountId, label.Text);
-        Assert.DoesNotContain(token!, label.Text, StringComparison.Ordinal);
+        Assert.Equal("Logged in: account " + demo.AccountId, label.Text.ToString());
+        Assert.DoesNotContain(token!, label.Text.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain(host.Log.Texts, line => line.Contains(token!, StringComparison.Ordinal) || line.Contains("demo-app-key", StringComparison.Ordinal));
     }
 }
