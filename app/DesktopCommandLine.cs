@@ -68,6 +68,12 @@ internal static class DesktopCommandLine
             Description = "Advance the frame clock by SECONDS every frame instead of by the real time, and start the random numbers from a fixed seed, so frame N is the same image on every run on the same GL driver.",
             CustomParser = ParseFixedStep,
         };
+        var timings = new Option<int?>("--timings")
+        {
+            HelpName = "N",
+            Description = "Every N frames, print where the frame goes: its main-thread time, the bytes allocated per frame and the GPU time of each camera's stages and passes.",
+            CustomParser = ParseTimings,
+        };
         var size = new Option<WindowSize>("--size")
         {
             HelpName = "WxH",
@@ -76,7 +82,7 @@ internal static class DesktopCommandLine
             CustomParser = ParseSize,
         };
 
-        var root = new RootCommand("Mirvo: runs the game's boot scene, or a demo scene, in a window.") { headless, scene, frames, fixedStep, screenshot, size };
+        var root = new RootCommand("Mirvo: runs the game's boot scene, or a demo scene, in a window.") { headless, scene, frames, fixedStep, screenshot, timings, size };
         foreach (Option option in root.Options)
         {
             if (option is HelpOption { Action: SynchronousCommandLineAction help })
@@ -86,17 +92,22 @@ internal static class DesktopCommandLine
         {
             WindowSize window = result.GetValue(size);
             return run(GameWiring.Options(result.GetValue(headless), result.GetValue(frames), result.GetValue(screenshot), window.Width, window.Height,
-                result.GetValue(scene)!, result.GetValue(fixedStep)));
+                result.GetValue(scene)!, result.GetValue(fixedStep))
+                with { TimingsEvery = result.GetValue(timings), TimingsOutput = result.InvocationConfiguration.Output });
         });
         return root;
     }
 
-    private static int? ParseFrames(ArgumentResult result)
+    private static int? ParseFrames(ArgumentResult result) => ParseCount(result, "--frames", "--frames 60");
+
+    private static int? ParseTimings(ArgumentResult result) => ParseCount(result, "--timings", "--timings 300");
+
+    private static int? ParseCount(ArgumentResult result, string option, string example)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count > 0)
             return count;
-        result.AddError($"--frames must be a whole number of frames from 1 to {int.MaxValue}, for example --frames 60 (got '{text}').");
+        result.AddError($"{option} must be a whole number of frames from 1 to {int.MaxValue}, for example {example} (got '{text}').");
         return null;
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
+using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Engine.Platform;
 
@@ -80,6 +81,7 @@ public static class DesktopHost
         int sleepTimeout = int.MinValue;
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
+        FrameTimingReport? timings = options.TimingsEvery is int every ? new FrameTimingReport(every, options.TimingsOutput ?? Console.Out) : null;
         while (true)
         {
             bool open = window.PumpEvents(input) && !stop.IsRequested;
@@ -102,6 +104,8 @@ public static class DesktopHost
             bool lastFrame = !open || (options.Frames is int limit && frames >= limit);
             string? screenshotProblem = lastFrame && options.ScreenshotPath is { } path ? SaveScreenshot(window, path, engine.Log) : null;
             window.Present();
+            // The frame's own time: the engine's frame and the present, not the wait for the frame cap.
+            timings?.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, (engine.Renderer as CameraPipeline)?.PassTimings ?? []);
             if (lastFrame)
                 return screenshotProblem;
             pacer.Wait(engine.Display.TargetFrameRate);

@@ -26,6 +26,12 @@ public sealed record HostOptions
     /// <summary>The seed of the engine's random numbers in a run with a <see cref="FixedStep"/>.</summary>
     public const int FixedStepSeed = 0;
 
+    /// <summary>Write a <see cref="FrameTimingReport"/> every this many frames to <see cref="TimingsOutput"/>; null writes none.</summary>
+    public int? TimingsEvery { get; init; }
+
+    /// <summary>Where the timing reports go; null is the standard output.</summary>
+    public TextWriter? TimingsOutput { get; init; }
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 

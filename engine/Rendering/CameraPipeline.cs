@@ -92,8 +92,10 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>
-    /// GPU time of each pass of the latest frame whose timer results have come back (a few frames
-    /// behind on OpenGL; zero times on the recording device). The table is reused, not reallocated.
+    /// GPU time of each built-in stage and each pass of the latest frame whose timer results have
+    /// all come back (a few frames behind on OpenGL; zero times on the recording device), in the
+    /// order they began; a pass's time includes the cameras drawn inside it. The table is reused,
+    /// not reallocated.
     /// </summary>
     public IReadOnlyList<PassTiming> PassTimings => Device.PassTimings;
 
@@ -377,12 +379,14 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private void Stage(string name)
     {
         Device.PushGroup(name);
+        Device.BeginPassTiming(_context.Camera?.Name ?? string.Empty, name);
         _openStages++;
     }
 
     private void EndStage()
     {
         _openStages--;
+        Device.EndPassTiming();
         Device.PopGroup();
     }
 

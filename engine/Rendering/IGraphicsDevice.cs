@@ -48,12 +48,12 @@ public interface IGraphicsDevice : IDisposable
 
     void PopGroup();
 
-    /// <summary>Starts measuring the GPU time of a pass; every call is closed by <see cref="EndPassTiming"/>.</summary>
+    /// <summary>Starts measuring the GPU time of a pass or built-in stage; every call is closed by <see cref="EndPassTiming"/>.</summary>
     void BeginPassTiming(string camera, string pass);
 
     void EndPassTiming();
 
-    /// <summary>The pass times of the latest frame whose measurements are complete.</summary>
+    /// <summary>The stage and pass times of the latest frame whose measurements are complete.</summary>
     IReadOnlyList<PassTiming> PassTimings { get; }
 
     /// <summary>What the device supports for <paramref name="format"/>.</summary>

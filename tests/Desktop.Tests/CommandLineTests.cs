@@ -26,6 +26,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames", "2147483648", "--frames must be a whole number")]
     [InlineData("--frames", "0", "--frames must be a whole number")]
     [InlineData("--frames", "1.5", "--frames must be a whole number")]
+    [InlineData("--timings", "0", "--timings must be a whole number")]
     [InlineData("--size", "16385x100", "--size must be WIDTHxHEIGHT")]
     [InlineData("--size", "1280", "--size must be WIDTHxHEIGHT")]
     [InlineData("--screenshot", "", "needs a file path")]
@@ -70,7 +71,7 @@ public sealed class CommandLineTests : IDisposable
     {
         string shot = Path.Combine(_folder, "shot.png");
 
-        (int code, HostOptions? options, _, string error) = Run("--headless", "--frames", "2147483647", "--size", "900x700", "--screenshot", shot, "--scene", "scan", "--fixed-step", "0.05");
+        (int code, HostOptions? options, _, string error) = Run("--headless", "--frames", "2147483647", "--size", "900x700", "--screenshot", shot, "--scene", "scan", "--fixed-step", "0.05", "--timings", "300");
 
         Assert.Equal(0, code);
         Assert.Empty(error);
@@ -79,10 +80,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(int.MaxValue, options.Frames);
         Assert.Equal((900, 700), (options.Width, options.Height));
         Assert.Equal(shot, options.ScreenshotPath);
-        Assert.Equal(("scan", 0.05), (options.BootScene, options.FixedStep));
+        Assert.Equal(("scan", 0.05, 300), (options.BootScene, options.FixedStep, options.TimingsEvery));
         HostOptions defaults = Run().Options!;
         Assert.Equal((1280, 720, null, null), (defaults.Width, defaults.Height, defaults.Frames, defaults.ScreenshotPath));
-        Assert.Equal(("boot", null), (defaults.BootScene, defaults.FixedStep));
+        Assert.Equal(("boot", null, null), (defaults.BootScene, defaults.FixedStep, defaults.TimingsEvery));
     }
 
     [Fact]

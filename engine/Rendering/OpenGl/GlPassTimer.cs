@@ -3,21 +3,23 @@ using Silk.NET.OpenGL;
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
-/// Per-pass GPU times from timestamp queries. Timestamps rather than elapsed-time queries because
-/// passes nest (a camera drawn inside a pass) and elapsed-time queries cannot. A frame's queries are
-/// read when its slot comes round again, a few frames later, when the GPU has long finished them.
+/// GPU times of the pipeline's stages and passes from timestamp queries. Timestamps rather than
+/// elapsed-time queries because timed spans nest (a camera drawn inside a pass) and elapsed-time
+/// queries cannot. A frame's queries wait until every one of their results is available, then are
+/// read (the oldest finished frame first) and used again; a frame that waits too long is dropped, so
+/// reading never stalls the GPU and the queries never pile up.
 /// </summary>
 internal sealed class GlPassTimer : IDisposable
 {
-    private const int FramesInFlight = 3;
+    private const int MaxWaitingFrames = 8;
 
     private readonly GL _gl;
-    private readonly List<Entry>[] _frames = [[], [], []];
+    private readonly Queue<List<Entry>> _waiting = new();
+    private readonly Stack<List<Entry>> _spareFrames = new();
     private readonly Stack<uint> _freeQueries = new();
     private readonly Stack<int> _open = new();
     private readonly List<PassTiming> _timings = [];
-    private int _current = -1;
-    private long _framesStarted;
+    private List<Entry>? _current;
 
     public GlPassTimer(GL gl) => _gl = gl;
 
@@ -26,58 +28,85 @@ internal sealed class GlPassTimer : IDisposable
 
     public void BeginFrame()
     {
-        _current = (_current + 1) % FramesInFlight;
-        // The slot's last frame may have timed nothing; its (empty) table is still the latest.
-        if (_framesStarted++ >= FramesInFlight)
-            Collect(_frames[_current]);
+        if (_current is not null)
+            _waiting.Enqueue(_current);
+        _current = _spareFrames.TryPop(out List<Entry>? spare) ? spare : [];
         _open.Clear();
+        Collect();
     }
 
     public void Begin(string camera, string pass)
     {
-        if (_current < 0)
+        if (_current is null)
             return;
-        List<Entry> entries = _frames[_current];
         uint start = Query(), end = Query();
         _gl.QueryCounter(start, QueryCounterTarget.Timestamp);
-        _open.Push(entries.Count);
-        entries.Add(new Entry(camera, pass, start, end));
+        _open.Push(_current.Count);
+        _current.Add(new Entry(camera, pass, start, end));
     }
 
     public void End()
     {
-        if (_open.TryPop(out int index))
-            _gl.QueryCounter(_frames[_current][index].End, QueryCounterTarget.Timestamp);
+        if (_current is not null && _open.TryPop(out int index))
+            _gl.QueryCounter(_current[index].End, QueryCounterTarget.Timestamp);
     }
 
-    private void Collect(List<Entry> entries)
+    /// <summary>Reads every waiting frame whose results are all in, oldest first; the newest read is the table.</summary>
+    private void Collect()
+    {
+        while (_waiting.TryPeek(out List<Entry>? frame) && (IsAvailable(frame) || _waiting.Count > MaxWaitingFrames))
+        {
+            _waiting.Dequeue();
+            if (IsAvailable(frame))
+                Read(frame);
+            Recycle(frame);
+        }
+    }
+
+    private bool IsAvailable(List<Entry> frame)
+    {
+        for (int i = frame.Count - 1; i >= 0; i--)
+        {
+            _gl.GetQueryObject(frame[i].End, QueryObjectParameterName.ResultAvailable, out int endReady);
+            _gl.GetQueryObject(frame[i].Start, QueryObjectParameterName.ResultAvailable, out int startReady);
+            if (endReady == 0 || startReady == 0)
+                return false;
+        }
+        return true;
+    }
+
+    private void Read(List<Entry> frame)
     {
         _timings.Clear();
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = 0; i < frame.Count; i++)
         {
-            Entry entry = entries[i];
+            Entry entry = frame[i];
             _gl.GetQueryObject(entry.Start, QueryObjectParameterName.Result, out ulong start);
             _gl.GetQueryObject(entry.End, QueryObjectParameterName.Result, out ulong end);
             _timings.Add(new PassTiming(entry.Camera, entry.Pass, end > start ? (end - start) / 1_000_000.0 : 0));
-            _freeQueries.Push(entry.Start);
-            _freeQueries.Push(entry.End);
         }
-        entries.Clear();
+    }
+
+    private void Recycle(List<Entry> frame)
+    {
+        for (int i = 0; i < frame.Count; i++)
+        {
+            _freeQueries.Push(frame[i].Start);
+            _freeQueries.Push(frame[i].End);
+        }
+        frame.Clear();
+        _spareFrames.Push(frame);
     }
 
     private uint Query() => _freeQueries.TryPop(out uint query) ? query : _gl.GenQuery();
 
     public void Dispose()
     {
-        foreach (List<Entry> entries in _frames)
-        {
-            foreach (Entry entry in entries)
-            {
-                _gl.DeleteQuery(entry.Start);
-                _gl.DeleteQuery(entry.End);
-            }
-            entries.Clear();
-        }
+        if (_current is not null)
+            _waiting.Enqueue(_current);
+        _current = null;
+        while (_waiting.TryDequeue(out List<Entry>? frame))
+            Recycle(frame);
         while (_freeQueries.TryPop(out uint query))
             _gl.DeleteQuery(query);
     }

@@ -316,9 +316,10 @@ public sealed class GlRenderingTests(OffscreenGl gl)
 
         Assert.True(packedFloat);
         Assert.False(integerFilters);
-        PassTiming fills = Assert.Single(timings);
-        Assert.Equal(("Camera", "Fills"), (fills.Camera, fills.Pass));
-        Assert.True(fills.GpuMilliseconds >= 0);
+        PassTiming fills = Assert.Single(timings, t => t.Pass == "Fills");
+        Assert.Equal("Camera", fills.Camera);
+        Assert.Contains(timings, t => t.Pass == "Present");
+        Assert.All(timings, t => Assert.True(t.GpuMilliseconds >= 0));
         Assert.All(written, v => Assert.Equal(1f, v));
     }
 

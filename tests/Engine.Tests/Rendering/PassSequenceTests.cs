@@ -177,7 +177,7 @@ public sealed class PassSequenceTests
     }
 
     [Fact]
-    public void Pass_timings_list_the_last_frame_passes_per_camera()
+    public void Pass_timings_list_the_last_frame_stages_and_passes_per_camera_in_order()
     {
         using var scene = new RecordingScene();
         scene.AddCamera("A", new Vector3(0, 0, -5));
@@ -187,7 +187,8 @@ public sealed class PassSequenceTests
         scene.RenderFrame();
         scene.RenderFrame();
 
-        Assert.Equal([("A", "P1"), ("A", "P2"), ("B", "P1"), ("B", "P2")], scene.Pipeline.PassTimings.Select(t => (t.Camera, t.Pass)));
+        string[] steps = ["Camera Setup", "Opaques", "P1", "Skybox", "Camera Textures", "Transparents", "Post-processing", "P2", "Present"];
+        Assert.Equal([.. steps.Select(s => ("A", s)), .. steps.Select(s => ("B", s))], scene.Pipeline.PassTimings.Select(t => (t.Camera, t.Pass)));
     }
 
     [Fact]
