@@ -70,7 +70,10 @@ public sealed class GlyphAtlas : IDisposable
     public static GlyphAtlas ForSystemFonts(EngineLog log, FontLocator? locator = null)
     {
         locator ??= new FontLocator();
-        return new GlyphAtlas(locator.FindLatin(), locator.FindCjk(), log);
+        // Each lookup waits for a fontconfig process; side by side they cost one wait, not two.
+        Task<FontLookup> cjk = Task.Run(locator.FindCjk);
+        FontLookup latin = locator.FindLatin();
+        return new GlyphAtlas(latin, cjk.GetAwaiter().GetResult(), log);
     }
 
     /// <summary>The pixel size glyphs of font size <paramref name="fontSize"/> are rasterised at.</summary>

@@ -31,6 +31,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly CameraSetupStage _setup = new();
     private readonly PipelineStage[] _stages;
     private readonly HashSet<int> _reportedIndices = [];
+    private readonly ShaderWarmup _warmup;
     private float _renderScale = 1f;
     private bool _inFrame;
     private bool _reportedLeak;
@@ -55,6 +56,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             new(PipelineEvent.PostProcessing, "Post-processing", postProcess),
             new(int.MaxValue, "Present", new PresentStage(final, postProcess)),
         ];
+        _warmup = new ShaderWarmup(_world, device, [final, _context.CopyMaterial]);
         _world.Pipeline = this;
         _world.TexturePool.Device = device;
     }
@@ -145,6 +147,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             OrderCameras();
             for (int i = 0; i < _ordered.Count; i++)
                 RenderCamera(_ordered[i]);
+            _warmup.Run();
         }
         finally
         {

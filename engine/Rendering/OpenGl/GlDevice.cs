@@ -53,6 +53,9 @@ public sealed unsafe class GlDevice : IGraphicsDevice
     /// <summary>Textures with GL storage made by this device.</summary>
     internal int UploadedTextureCount => _textures.UploadedCount;
 
+    /// <summary>Shader-pass variants this device has compiled (or failed to).</summary>
+    internal int ProgramCount => _programs.Count;
+
     public void BeginFrame(int windowWidth, int windowHeight)
     {
         // Others (the GUI, a capture) drew since the last frame: no remembered binding or state holds.

@@ -10,6 +10,9 @@ internal sealed class GlPrograms(GL gl, EngineLog log) : IDisposable
     private readonly Dictionary<(ShaderPass, ulong), GlProgram> _passes = [];
     private readonly Dictionary<ComputeKernel, GlProgram> _kernels = [];
 
+    /// <summary>Shader-pass variants compiled so far, failed ones included.</summary>
+    public int Count => _passes.Count;
+
     /// <summary>The program of <paramref name="pass"/> with the keywords of <paramref name="variant"/>; a failed one has handle 0.</summary>
     public GlProgram Of(ShaderPass pass, ulong variant)
     {
