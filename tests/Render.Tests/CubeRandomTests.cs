@@ -119,7 +119,7 @@ public sealed class CubeRandomTests
 
             run.Run(3, frameTime: 0);
             GuiLabel label = Assert.Single(run.Engine.Gui.Labels);
-            Assert.Equal("0.0 ms (0 fps)", label.Text);
+            Assert.Equal("0.0 ms (0 fps)", label.Text.ToString());
             Assert.Equal((50f, 20f, 1280f), (label.Rect.X, label.Rect.Y, label.Rect.XMax));
             Assert.Equal(720 * 0.02f, label.Rect.Height, 3);
             Assert.Equal((TextAnchor.UpperLeft, 24, Color.White), (label.Style.Alignment, label.Style.FontSize, label.Style.TextColor));
@@ -127,8 +127,8 @@ public sealed class CubeRandomTests
             run.Run(10, frameTime: 0.05);
             // k frames of a constant t give t × (1 − 0.9^k): 32.6 ms, 30.7 fps after ten of 50 ms.
             float smoothed = 0.05f * (1f - MathF.Pow(0.9f, 10));
-            Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", smoothed * 1000f, 1f / smoothed), run.Engine.Gui.Labels[0].Text);
-            Assert.Equal("32.6 ms (31 fps)", run.Engine.Gui.Labels[0].Text);
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", smoothed * 1000f, 1f / smoothed), run.Engine.Gui.Labels[0].Text.ToString());
+            Assert.Equal("32.6 ms (31 fps)", run.Engine.Gui.Labels[0].Text.ToString());
             Assert.Empty(box.Transform.Children);
         }
         finally
@@ -153,7 +153,7 @@ public sealed class CubeRandomTests
         scene.RenderFrame(30);
 
         GuiLabel label = Assert.Single(scene.Engine.Gui.Labels);
-        layout.Layout(label.Text, label.Rect, label.Style.Alignment, label.Style.FontSize);
+        layout.Layout(label.Text.Span, label.Rect, label.Style.Alignment, label.Style.FontSize);
         Assert.False(layout.Quads.IsEmpty);
         float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
         foreach (GlyphQuad quad in layout.Quads)

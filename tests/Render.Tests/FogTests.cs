@@ -124,7 +124,7 @@ public sealed class FogTests
         Assert.Equal(saveFogRT ? [$"-> _FogTex {FogShader}:{imagePass}", fogged] : [fogged], fogDraws);
         List<RecordedEvent> kept = [.. scene.Events.Where(e => e.Kind == RecordedEventKind.AllocateTemporary && e.Name == "_FogTex")];
         // A later draw of the camera sees the fog image under "_FogTex", or no texture at all.
-        Texture? seenLater = scene.DrawsIn("Post-processing")[0].Globals!.GetTexture(ShaderIds.Get("_FogTex"));
+        Texture? seenLater = scene.DrawsIn("Present")[0].Globals!.GetTexture(ShaderIds.Get("_FogTex"));
         if (saveFogRT)
         {
             RecordedEvent allocation = Assert.Single(kept);

@@ -75,8 +75,9 @@ public sealed class TonemappingTests
         parameter.Overridden = true;
     }
 
+    // The curve's own pass, or the present's pass that draws the curve and the encode in one.
     private static bool IsPostProcessDraw(RecordedEvent e) =>
-        e.Kind == RecordedEventKind.Draw && e.Draw.Material.Name == "Hidden/Mirvo/Final" && e.Draw.Pass == 0;
+        e.Kind == RecordedEventKind.Draw && e.Draw.Material.Name == "Hidden/Mirvo/Final" && e.Draw.Pass is 0 or 2;
 
     private static RecordedEvent PostProcessDraw(RenderScene scene) => scene.Events.Single(IsPostProcessDraw);
 }

@@ -24,6 +24,7 @@ internal sealed class GlBindings
         // The last unit: programs take theirs from 0 upwards, so no draw or dispatch samples from it.
         gl.GetInteger(GetPName.MaxCombinedTextureImageUnits, out int units);
         _editUnit = Math.Max(units - 1, 0);
+        Forget();
     }
 
     public void UseProgram(uint program)

@@ -38,6 +38,7 @@ internal sealed unsafe class GlEngineUniforms : IDisposable
         _buffer = gl.GenBuffer();
         gl.BindBuffer(BufferTargetARB.UniformBuffer, _buffer);
         gl.BufferData(BufferTargetARB.UniformBuffer, (nuint)sizeof(Block), null, BufferUsageARB.DynamicDraw);
+        BeginFrame();
     }
 
     /// <summary>Binds the buffer to its binding again: others may have bound theirs there since.</summary>
