@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Mirvo.Boot;
 using Mirvo.Engine.Gui;
@@ -13,68 +12,61 @@ namespace Mirvo.Benchmarks;
 /// <summary>
 /// The boot scene's steady frame on the real OpenGL device at 1280 x 720 against its floor, one
 /// full-screen RGBA16F copy with the engine's copy shader (the baseline, so the ratio column reads
-/// "frames of one copy"). The frame is the world scene through the configured renderers with the
-/// boot scene's volume (grayscale at half), the frame-time overlay, the version label and the
-/// on-screen console holding sixteen lines; bytes allocated are the GC's count per frame.
+/// "frames of one copy"). A frame has the boot scene's volume (grayscale at half), the frame-time
+/// overlay, the version label and the on-screen console holding sixteen lines, over the world scene:
+/// <see cref="BootSceneFrame"/> as it stands, with every render feature's demo and the configured
+/// renderers; <see cref="EngineBootFrame"/> with the world's own objects and the scan demo drawn
+/// through the post-processing framework alone (the engine's share of the frame). Bytes allocated
+/// are the GC's count per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class GlFrameBenchmarks
 {
     private OffscreenApp _app = null!;
-    private GlDevice _device = null!;
-    private Material _copy = null!;
-    private TargetTexture _source = null!, _destination = null!;
+    private FullScreenCopy _copy = null!;
 
     [GlobalSetup(Target = nameof(SingleCopy))]
     public void SetupCopy()
     {
         _app = new OffscreenApp(gui: false);
-        _device = (GlDevice)_app.Pipeline.Device;
-        _copy = _app.Engine.Rendering.CreateEngineMaterial("Hidden/Mirvo/Copy")!;
-        var desc = new TargetDesc(OffscreenApp.Width, OffscreenApp.Height, TextureFormat.Rgba16F, 0);
-        _source = _app.Engine.Rendering.TexturePool.Get(desc, "Copy source");
-        _destination = _app.Engine.Rendering.TexturePool.Get(desc, "Copy destination");
+        _copy = new FullScreenCopy(_app);
         for (int i = 0; i < 8; i++)
             SingleCopy();
     }
 
     [GlobalSetup(Target = nameof(BootSceneFrame))]
-    public void SetupBootScene()
-    {
-        _app = new OffscreenApp(gui: true);
-        GameEngineExtensions.LoadBootSceneContent(_app.Engine);
-        // Past the splash's start and every first-use compile.
-        for (int i = 0; i < 120; i++)
-            _app.Frame();
-    }
+    public void SetupBootScene() => StartBootScene(contentRoot: null);
+
+    [GlobalSetup(Target = nameof(EngineBootFrame))]
+    public void SetupEngineBootScene() => StartBootScene(EngineContent.Make());
 
     /// <summary>One full-screen copy of an RGBA16F target into another, waited for.</summary>
     [Benchmark(Baseline = true)]
-    public void SingleCopy()
-    {
-        RenderWorld world = _app.Engine.Rendering;
-        _device.BeginFrame(OffscreenApp.Width, OffscreenApp.Height);
-        _device.BindTargets(new BoundTargets { Color0 = _destination, ColorCount = 1, Width = _destination.Width, Height = _destination.Height });
-        _device.Draw(new DeviceDraw
-        {
-            Kind = DrawKind.Blit,
-            Material = _copy,
-            Pass = 0,
-            ObjectToWorld = Matrix4x4.Identity,
-            Source = _source,
-            Globals = world.Globals,
-            GlobalKeywords = world.GlobalKeywords,
-        });
-        _device.EndFrame();
-        _app.Gl.Finish();
-    }
+    public void SingleCopy() => _copy.Run();
 
     /// <summary>One steady frame of the boot scene's content, presented and waited for.</summary>
     [Benchmark]
     public void BootSceneFrame() => _app.Frame();
 
+    /// <summary>One steady frame of the boot scene's content without the render features' demos and passes.</summary>
+    [Benchmark]
+    public void EngineBootFrame() => _app.Frame();
+
     [GlobalCleanup]
-    public void Cleanup() => _app.Dispose();
+    public void Cleanup()
+    {
+        _app.Dispose();
+        EngineContent.Remove();
+    }
+
+    private void StartBootScene(string? contentRoot)
+    {
+        _app = new OffscreenApp(gui: true, contentRoot);
+        GameEngineExtensions.LoadBootSceneContent(_app.Engine);
+        // Past the splash's start and every first-use compile.
+        for (int i = 0; i < 120; i++)
+            _app.Frame();
+    }
 }
 
 /// <summary>What the boot scene puts on screen once the game runs, without its start chain.</summary>

@@ -18,11 +18,11 @@ internal sealed class OffscreenApp : IDisposable
 
     private readonly SdlGlWindow _window;
 
-    public OffscreenApp(bool gui)
+    public OffscreenApp(bool gui, string? contentRoot = null)
     {
         _window = SdlGlWindow.Open("bench", Width, Height, headless: true);
         _window.SetVerticalSync(false);
-        Engine = new GameEngine(ContentRoot.BesideProgram);
+        Engine = new GameEngine(contentRoot ?? ContentRoot.BesideProgram);
         Engine.Types.Add(typeof(Mirvo.Boot.Boot).Assembly);
         Engine.Types.Add(typeof(Mirvo.Render.KessaVolumeBase).Assembly);
         Pipeline = CameraPipeline.CreateForWindow(Engine, _window.Gl);

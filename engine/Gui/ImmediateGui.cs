@@ -30,6 +30,13 @@ public static class ImmediateGui
         engine.Gui.Label(rect.Resolve(engine.Display.Width, engine.Display.Height), text, style);
     }
 
+    /// <summary>Draws the characters of <paramref name="text"/> (copied) in <paramref name="rect"/>, placed in the current window, with <paramref name="style"/>.</summary>
+    public static void Label(in AnchoredRect rect, ReadOnlySpan<char> text, GuiStyle style)
+    {
+        Engine engine = Current;
+        engine.Gui.Label(rect.Resolve(engine.Display.Width, engine.Display.Height), text, style);
+    }
+
     private static Engine Current =>
         Engine.Current ?? throw new InvalidOperationException("GUI drawing needs a current engine.");
 }

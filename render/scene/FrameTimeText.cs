@@ -5,28 +5,25 @@ namespace Mirvo.Render;
 /// <summary>
 /// The label text "{0:0.0} ms ({1:0.} fps)" of a smoothed frame time, in the invariant culture, so
 /// every device shows "16.7 ms (60 fps)"; a frame time of 0 (before the first frame) shows 0 fps. The
-/// text is written into a stack buffer and a new string is made only when it reads differently from the
-/// last one: labels are drawn every frame, the digits change far less often.
+/// text is written into a buffer the instance keeps, and labels take it as characters, so no string
+/// is made: labels are drawn every frame.
 /// </summary>
 internal sealed class FrameTimeText
 {
-    private string m_Text = string.Empty;
+    // The longest float written with "0.0" has 39 digits before the point, so the text always fits.
+    private readonly char[] m_Text = new char[128];
 
-    /// <summary>The text for <paramref name="deltaTime"/> seconds.</summary>
-    public string For(float deltaTime)
+    /// <summary>The text for <paramref name="deltaTime"/> seconds, valid until the next call.</summary>
+    public ReadOnlySpan<char> For(float deltaTime)
     {
         float fps = deltaTime > 0f ? 1f / deltaTime : 0f;
-        // The longest float written with "0.0" has 39 digits before the point, so the text always fits.
-        Span<char> buffer = stackalloc char[128];
+        Span<char> buffer = m_Text;
         int length = 0;
         Append(buffer, ref length, deltaTime * 1000f, "0.0");
         Append(buffer, ref length, " ms (");
         Append(buffer, ref length, fps, "0.");
         Append(buffer, ref length, " fps)");
-        ReadOnlySpan<char> text = buffer[..length];
-        if (!text.SequenceEqual(m_Text))
-            m_Text = new string(text);
-        return m_Text;
+        return buffer[..length];
     }
 
     private static void Append(Span<char> buffer, ref int length, float value, string format)
