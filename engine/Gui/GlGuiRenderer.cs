@@ -76,13 +76,17 @@ public sealed unsafe class GlGuiRenderer : IGuiRenderer, IDisposable
     private int _quads, _runCount, _labelCount, _atlasGeneration = -1;
     private bool _disposed;
 
-    /// <summary>Makes the GL objects on the current context and an atlas over the system's fonts (warning in <paramref name="log"/> for each missing one).</summary>
-    public GlGuiRenderer(GL gl, EngineLog log)
+    /// <summary>
+    /// Makes the GL objects on the current context and an atlas over <paramref name="fonts"/>, or
+    /// over the system's fonts looked up now when null (warning in <paramref name="log"/> for each
+    /// missing one).
+    /// </summary>
+    public GlGuiRenderer(GL gl, EngineLog log, SystemFonts? fonts = null)
     {
         ArgumentNullException.ThrowIfNull(gl);
         ArgumentNullException.ThrowIfNull(log);
         _gl = gl;
-        _atlas = GlyphAtlas.ForSystemFonts(log);
+        _atlas = fonts is null ? GlyphAtlas.ForSystemFonts(log) : GlyphAtlas.ForFonts(fonts, log);
         _layout = new TextLayout(_atlas);
         _program = LinkProgram();
         _screenSizeLocation = gl.GetUniformLocation(_program, "u_screenSize");

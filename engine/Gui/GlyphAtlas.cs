@@ -67,13 +67,14 @@ public sealed class GlyphAtlas : IDisposable
     public bool HasCjkFont => _cjk is not null;
 
     /// <summary>Makes an atlas over the fonts that fontconfig finds (see <see cref="FontLocator"/>).</summary>
-    public static GlyphAtlas ForSystemFonts(EngineLog log, FontLocator? locator = null)
+    public static GlyphAtlas ForSystemFonts(EngineLog log, FontLocator? locator = null) =>
+        ForFonts(SystemFonts.FindAsync(locator).GetAwaiter().GetResult(), log);
+
+    /// <summary>Makes an atlas over fonts looked up already (taking ownership of them).</summary>
+    public static GlyphAtlas ForFonts(SystemFonts fonts, EngineLog log)
     {
-        locator ??= new FontLocator();
-        // Each lookup waits for a fontconfig process; side by side they cost one wait, not two.
-        Task<FontLookup> cjk = Task.Run(locator.FindCjk);
-        FontLookup latin = locator.FindLatin();
-        return new GlyphAtlas(latin, cjk.GetAwaiter().GetResult(), log);
+        ArgumentNullException.ThrowIfNull(fonts);
+        return new GlyphAtlas(fonts.Latin, fonts.Cjk, log);
     }
 
     /// <summary>The pixel size glyphs of font size <paramref name="fontSize"/> are rasterised at.</summary>
