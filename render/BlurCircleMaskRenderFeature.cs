@@ -33,7 +33,7 @@ public sealed class BlurCircleMaskRenderFeature : RendererFeature
         ArgumentNullException.ThrowIfNull(world);
         m_BlurMaterial = world.CreateEngineMaterial(k_BlurShader);
         m_Settings ??= new BlurSettings();
-        m_grabPass?.ReleaseTextures(world.Globals);
+        m_grabPass?.ReleaseTextures();
         m_grabPass = new GrabCircleMaskPass(m_BlurMaterial, m_Settings, world.TexturePool) { Event = m_Settings.RenderPassEvent };
     }
 
@@ -88,9 +88,8 @@ public sealed class BlurCircleMaskRenderFeature : RendererFeature
         public override void Execute(RenderContext context, in CameraFrame frame)
         {
             BlurSettings settings = m_Settings;
-            PropertyStore globals = context.World.Globals;
             TargetDesc image = m_OpaqueDesc with { DepthBits = 0, Filter = FilterMode.Bilinear };
-            m_OriginTexture = Keep(m_OriginTexture, image, "_PlanarReflectionOriginBlurTexture", globals);
+            m_OriginTexture = Keep(m_OriginTexture, image, "_PlanarReflectionOriginBlurTexture");
             int shift = Math.Clamp(settings.DownSample, 0, MaxShift);
             m_OpaqueDesc = m_OpaqueDesc with
             {
@@ -98,7 +97,7 @@ public sealed class BlurCircleMaskRenderFeature : RendererFeature
                 Height = Math.Max(1, m_OpaqueDesc.Height >> shift),
                 Filter = FilterMode.Bilinear,
             };
-            m_BlurTexture = Keep(m_BlurTexture, m_OpaqueDesc with { DepthBits = 0 }, "_PlanarReflectionBlurTexture", globals);
+            m_BlurTexture = Keep(m_BlurTexture, m_OpaqueDesc with { DepthBits = 0 }, "_PlanarReflectionBlurTexture");
 
             CommandList cmd = CommandListPool.Get();
             try
@@ -136,35 +135,22 @@ public sealed class BlurCircleMaskRenderFeature : RendererFeature
             }
         }
 
-        /// <summary>Gives the pass's images back to the pool (a new creation replaces the pass).</summary>
-        internal void ReleaseTextures(PropertyStore globals)
+        /// <summary>Gives the pass's images back to the pool, which unnames them in the globals (a new creation replaces the pass).</summary>
+        internal void ReleaseTextures()
         {
-            GiveBack(m_OriginTexture, globals);
-            GiveBack(m_BlurTexture, globals);
+            m_Pool.Release(m_OriginTexture);
+            m_Pool.Release(m_BlurTexture);
             m_OriginTexture = null;
             m_BlurTexture = null;
         }
 
         /// <summary><paramref name="current"/> when it has <paramref name="desc"/>; otherwise it goes back to the pool for one that has.</summary>
-        private TargetTexture Keep(TargetTexture? current, in TargetDesc desc, string name, PropertyStore globals)
+        private TargetTexture Keep(TargetTexture? current, in TargetDesc desc, string name)
         {
             if (current is not null && current.Desc == desc)
                 return current;
-            GiveBack(current, globals);
+            m_Pool.Release(current);
             return m_Pool.Get(desc, name);
-        }
-
-        /// <summary>
-        /// Returns <paramref name="texture"/> to the pool once no global names it: the pool lends it to the
-        /// next owner asking for its descriptor, and a shader sampling one of the published names would
-        /// read that owner's image.
-        /// </summary>
-        private void GiveBack(TargetTexture? texture, PropertyStore globals)
-        {
-            if (texture is null)
-                return;
-            globals.RemoveTexture(texture);
-            m_Pool.Release(texture);
         }
     }
 }

@@ -153,7 +153,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         {
             _ordered.Clear();
             Device.EndFrame();
-            _world.TexturePool.EndFrame(_world.Globals);
+            _world.TexturePool.EndFrame();
             _inFrame = false;
         }
     }
@@ -197,7 +197,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             if (ownFrame)
             {
                 Device.EndFrame();
-                _world.TexturePool.EndFrame(_world.Globals);
+                _world.TexturePool.EndFrame();
             }
         }
     }

@@ -109,7 +109,10 @@ public class PropertyStore
     }
 
     /// <summary>Forgets every property that holds <paramref name="texture"/>.</summary>
-    public void RemoveTexture(Texture texture)
+    public void RemoveTexture(Texture texture) => RemoveTexture(texture, null);
+
+    /// <summary>Forgets every property that holds <paramref name="texture"/>, adding their identifiers to <paramref name="removed"/>.</summary>
+    internal void RemoveTexture(Texture texture, HashSet<int>? removed)
     {
         for (int i = _textureIds.Count - 1; i >= 0; i--)
         {
@@ -118,6 +121,7 @@ public class PropertyStore
                 continue;
             _values.Remove(id);
             _textureIds.RemoveAt(i);
+            removed?.Add(id);
             Changed(id);
         }
     }

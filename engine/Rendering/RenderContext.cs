@@ -40,7 +40,7 @@ public sealed class RenderContext
         Device = device;
         _log = log;
         _temporaries = new TemporaryTargets(world, device, log);
-        _resolver = new TargetResolver(world, _cameras, _temporaries, log);
+        _resolver = new TargetResolver(world, _cameras, log);
         _blitter = new Blitter(this, _resolver);
         _interpreter = new CommandInterpreter(this, _resolver, _temporaries, _blitter, _cameras, log);
         _renderers = new RendererDrawer(this);

@@ -31,6 +31,7 @@ public sealed class RenderWorld
     internal RenderWorld(Engine engine)
     {
         _engine = engine;
+        TexturePool = new TargetTexturePool(Globals);
         Shaders = new ShaderLibrary(engine.Content, engine.Log);
         CameraBegin = new SceneEvent<CameraBegin>(engine.Log);
         _materialLoader = new MaterialLoader(engine.Content, engine.Log, Shaders, FindTexture);
@@ -52,7 +53,7 @@ public sealed class RenderWorld
     public SceneEnvironment Environment { get; } = new();
 
     /// <summary>Render targets reused by descriptor: temporaries, camera colours and render textures.</summary>
-    public TargetTexturePool TexturePool { get; } = new();
+    public TargetTexturePool TexturePool { get; }
 
     /// <summary>Shader values every draw sees unless its object or material sets its own.</summary>
     public PropertyStore Globals { get; } = new();

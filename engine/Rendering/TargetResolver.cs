@@ -8,8 +8,9 @@ namespace Mirvo.Engine.Rendering;
 /// names nothing is reported once: a write to it is skipped, a read of a released name gets the
 /// engine's default texture.
 /// </summary>
-internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, TemporaryTargets temporaries, EngineLog log)
+internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, EngineLog log)
 {
+    private readonly ReleasedTargetNames _released = world.TexturePool.ReleasedNames;
     private readonly HashSet<int> _reportedMissing = [];
     private readonly HashSet<int> _reportedReleasedWrites = [];
     private readonly HashSet<int> _reportedReleasedReads = [];
@@ -26,7 +27,7 @@ internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, Tem
             case TargetHandleKind.Identifier:
                 if (FindNamed(handle.Id) is TargetTexture named)
                     return named;
-                if (temporaries.WasReleased(handle.Id))
+                if (_released.Contains(handle.Id))
                 {
                     if (_reportedReleasedWrites.Add(handle.Id))
                         log.Warning($"Render target '{ShaderIds.NameOf(handle.Id)}' is used after it was released; the command is skipped.");
@@ -64,7 +65,7 @@ internal sealed class TargetResolver(RenderWorld world, CameraStack cameras, Tem
             return ResolveTarget(handle);
         if (FindNamed(handle.Id) is { } named)
             return named;
-        if (!temporaries.WasReleased(handle.Id))
+        if (!_released.Contains(handle.Id))
             return ResolveTarget(handle);
         if (_reportedReleasedReads.Add(handle.Id))
             log.Warning($"Render target '{ShaderIds.NameOf(handle.Id)}' is read after it was released; it reads as the default texture.");

@@ -5,12 +5,13 @@ namespace Mirvo.Engine.Rendering;
 /// <summary>
 /// The cameras' temporary targets by name: allocation from the pool (equal descriptors keep their
 /// target), release, and what a release means for the name. An allocated temporary is visible to
-/// shaders under its name; when it is released or its camera ends, every global naming its target
-/// stops naming it, so a released name never reaches the texture the pool lends to its next owner.
+/// shaders under its name; when it is released or its camera ends, its target goes back to the pool,
+/// which unnames it in the globals, and the temporary's own name counts as released
+/// (<see cref="ReleasedTargetNames"/>).
 /// </summary>
 internal sealed class TemporaryTargets(RenderWorld world, IGraphicsDevice device, EngineLog log)
 {
-    private readonly HashSet<int> _released = [];
+    private readonly ReleasedTargetNames _released = world.TexturePool.ReleasedNames;
     private readonly HashSet<int> _reportedEmpty = [];
 
     /// <summary>Allocates <paramref name="id"/> for <paramref name="camera"/>; an empty size gets one pixel (reported once per name).</summary>
@@ -63,7 +64,7 @@ internal sealed class TemporaryTargets(RenderWorld world, IGraphicsDevice device
             return false;
         temporaries.Remove(source);
         temporaries[destination] = image;
-        world.Globals.RemoveTexture(image);
+        _released.Unname(image);
         world.Globals.ReplaceTexture(former, image);
         image.Name = former.Name;
         world.TexturePool.Release(former);
@@ -90,12 +91,8 @@ internal sealed class TemporaryTargets(RenderWorld world, IGraphicsDevice device
             world.Globals.SetTexture(temporary.Key, temporary.Value);
     }
 
-    /// <summary>True when <paramref name="id"/> was released (or freed with its camera) and not allocated since.</summary>
-    public bool WasReleased(int id) => _released.Contains(id);
-
     private void Free(int id, TargetTexture texture)
     {
-        world.Globals.RemoveTexture(texture);
         world.TexturePool.Release(texture);
         device.TemporaryReleased(id, texture);
         _released.Add(id);

@@ -244,8 +244,7 @@ public sealed class PlanarReflections : Component
 
     /// <summary>
     /// Stops listening to camera begins, destroys the mirror camera (at the end of the frame) and
-    /// gives the reflection texture back to the pool; every global still naming it stops naming it,
-    /// so no shader samples the texture once the pool lends it to someone else.
+    /// gives the reflection texture back to the pool, which unnames it in the globals.
     /// </summary>
     private void Cleanup()
     {
@@ -257,9 +256,7 @@ public sealed class PlanarReflections : Component
         }
         if (_reflectionTexture is not null)
         {
-            RenderWorld world = Engine.Rendering;
-            world.Globals.RemoveTexture(_reflectionTexture);
-            world.TexturePool.Release(_reflectionTexture);
+            Engine.Rendering.TexturePool.Release(_reflectionTexture);
             _reflectionTexture = null;
         }
     }

@@ -4,7 +4,7 @@ using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
 
-/// <summary>A released or freed temporary name never reaches the texture the pool lends to its next owner.</summary>
+/// <summary>A released or freed target, temporary or pooled, is never reached through a name once the pool lends it to its next owner.</summary>
 public sealed class ReleasedTargetTests
 {
     private static readonly TargetDesc Small = new(16, 16, TextureFormat.Rgba16F);
@@ -77,6 +77,36 @@ public sealed class ReleasedTargetTests
         Assert.Same(scene.Allocated("_Shared"), lent);
         Assert.DoesNotContain(scene.DrawsIn("Per camera"), d => ReferenceEquals(d.Targets.Color0, lent));
         Assert.Single(scene.Log.Texts, t => t.Contains("'_Shared' is used after it was released", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_pooled_texture_given_back_is_named_by_no_global_and_its_names_read_the_default_texture_with_one_warning_each()
+    {
+        using RenderScene scene = RenderScene.Recording(RenderSceneContent.Camera);
+        TargetTexturePool pool = scene.World.TexturePool;
+        int published = ShaderIds.Get("_Published"), alias = ShaderIds.Get("_PublishedAlias");
+        TargetTexture given = pool.Get(Small, "Published");
+        scene.World.Globals.SetTexture(published, given);
+        scene.World.Globals.SetTexture(alias, given);
+        pool.Release(given);
+        TargetTexture lent = pool.Get(Small, "Next owner");
+        scene.InstallPasses(CallbackPass.Recording("Read", PipelineEvent.AfterOpaques, (commands, frame) =>
+        {
+            commands.Blit(TargetHandle.FromId(published), frame.CameraColor);
+            commands.Blit(TargetHandle.FromId(alias), frame.CameraColor);
+        }));
+
+        scene.RenderFrame(2);
+
+        Assert.Same(given, lent);
+        Assert.Null(scene.Global("_Published"));
+        Assert.Null(scene.Global("_PublishedAlias"));
+        List<RecordedEvent> draws = scene.DrawsIn("Read");
+        Assert.Equal(2, draws.Count);
+        Assert.All(draws, d => Assert.Same(scene.World.DefaultTexture, d.Draw.Source));
+        Assert.Single(scene.Log.Texts, t => t.Contains("'_Published' is read after it was released", StringComparison.Ordinal));
+        Assert.Single(scene.Log.Texts, t => t.Contains("'_PublishedAlias' is read after it was released", StringComparison.Ordinal));
+        Assert.Equal(2, scene.Log.Texts.Count);
     }
 
     [Fact]
