@@ -28,7 +28,8 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
     private readonly RenderContext _context;
     private readonly List<Renderer> _renderers = [new Renderer("Default")];
     private readonly List<Camera> _ordered = [];
-    private readonly CameraSetupStage _setup = new();
+    private readonly ReportedFailures _passFailures = new();
+    private readonly CameraSetupStage _setup;
     private readonly PipelineStage[] _stages;
     private readonly HashSet<int> _reportedIndices = [];
     private readonly ShaderWarmup _warmup;
@@ -43,6 +44,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         _engine = engine;
         _world = engine.Rendering;
         Device = device;
+        _setup = new CameraSetupStage(_passFailures);
         _context = new RenderContext(_world, device, engine.Log) { CopyMaterial = _world.CreateEngineMaterial("Hidden/Mirvo/Copy") };
         Material? final = _world.CreateEngineMaterial("Hidden/Mirvo/Final");
         var postProcess = new PostProcessStage(final, _world.Globals);
@@ -305,8 +307,9 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             }
             catch (Exception e)
             {
-                // One failing pass must not stop the camera or unbalance the device's groups.
-                _engine.Log.WriteException(e);
+                // One failing pass must not stop the camera or unbalance the device's groups; a pass
+                // failing every frame is reported once per exception type, not every frame.
+                ReportPassFailure(pass, e);
             }
             finally
             {
@@ -329,11 +332,17 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             }
             catch (Exception e)
             {
-                _engine.Log.WriteException(e);
+                ReportPassFailure(passes[i], e);
             }
         }
         _context.Execute(commands);
         CommandListPool.Release(commands);
+    }
+
+    private void ReportPassFailure(RenderPass pass, Exception exception)
+    {
+        if (_passFailures.Add(pass, exception))
+            _engine.Log.WriteException(exception);
     }
 
     /// <summary>After a camera drawn inside another, puts back the outer camera's globals and targets.</summary>

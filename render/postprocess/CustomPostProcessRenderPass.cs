@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirvo.Engine.Logging;
 using Mirvo.Engine.Rendering;
 
 namespace Mirvo.Render;
@@ -9,7 +10,8 @@ namespace Mirvo.Render;
 /// "_IntermediateRT1", allocating only the ones the chain needs and releasing them before it ends.
 /// A single renderer that reads and writes one target draws into "_IntermediateRT0", which is then
 /// moved into the destination (<see cref="CommandList.MoveTemporary"/>): one full-screen pass, not a
-/// pass and a copy back.
+/// pass and a copy back. A renderer whose initialization or render throws costs the camera the pass's
+/// chain (the camera colour keeps its image) and is reported once per exception type, not every frame.
 /// </summary>
 public sealed class CustomPostProcessRenderPass : RenderPass
 {
@@ -30,6 +32,7 @@ public sealed class CustomPostProcessRenderPass : RenderPass
     private TargetHandle m_Source;
     private TargetHandle m_Destination;
     private readonly string[] m_ProfilingSamplers;
+    private readonly ReportedFailures m_RendererFailures = new();
 
     /// <summary>The pass running <paramref name="renderers"/> (held as given, not copied) at <paramref name="injectionPoint"/>.</summary>
     public CustomPostProcessRenderPass(CustomPostProcessInjectionPoint injectionPoint, List<CustomPostProcessRenderer> renderers)
@@ -99,7 +102,8 @@ public sealed class CustomPostProcessRenderPass : RenderPass
             cmd.SetGlobalVector(ScreenSizeId, new Vector4(width, height, 1f / width, 1f / height));
             if (injectionPoint == CustomPostProcessInjectionPoint.AfterPostProcess)
                 m_Destination = frame.CameraColor;
-            bool copyBack = RecordChain(cmd, context.World, frame);
+            if (!TryRecordChain(cmd, context.World, frame, out bool copyBack))
+                return;
             if (copyBack)
                 MoveBack(cmd);
             if (injectionPoint == CustomPostProcessInjectionPoint.AfterPostProcess)
@@ -116,12 +120,15 @@ public sealed class CustomPostProcessRenderPass : RenderPass
         }
     }
 
-    /// <summary>Records every active renderer in turn; true when the result lies in intermediate 0 and must be copied back.</summary>
-    private bool RecordChain(CommandList cmd, RenderWorld world, in CameraFrame frame)
+    /// <summary>
+    /// Records every active renderer in turn; false when one failed. <paramref name="copyBack"/> is true
+    /// when the result lies in intermediate 0 and must be copied back.
+    /// </summary>
+    private bool TryRecordChain(CommandList cmd, RenderWorld world, in CameraFrame frame, out bool copyBack)
     {
         int count = m_ActivePostProcessRenderers.Count;
         int k = 0;
-        bool copyBack = false;
+        copyBack = false;
         for (int i = 0; i < count; i++)
         {
             TargetHandle source, destination;
@@ -155,12 +162,33 @@ public sealed class CustomPostProcessRenderPass : RenderPass
             CustomPostProcessRenderer renderer = m_PostProcessRenderers[index];
             string label = m_ProfilingSamplers[index];
             cmd.BeginSample(label);
+            if (!TryRender(renderer, cmd, source, destination, world, frame))
+                return false;
+            cmd.EndSample(label);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Initializes <paramref name="renderer"/> before its first render and records it; false when either
+    /// throws, with the failure reported unless the renderer failed with its exception type before. A
+    /// renderer whose initialization failed is initialized again before its next render.
+    /// </summary>
+    private bool TryRender(CustomPostProcessRenderer renderer, CommandList cmd, TargetHandle source, TargetHandle destination, RenderWorld world, in CameraFrame frame)
+    {
+        try
+        {
             if (!renderer.Initialized)
                 renderer.InitializeInternal(world);
             renderer.Render(cmd, source, destination, frame, injectionPoint);
-            cmd.EndSample(label);
+            return true;
         }
-        return copyBack;
+        catch (Exception e)
+        {
+            if (m_RendererFailures.Add(renderer, e))
+                world.Log.WriteException(e);
+            return false;
+        }
     }
 
     /// <summary>

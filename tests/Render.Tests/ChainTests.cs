@@ -102,4 +102,41 @@ public sealed class ChainTests
         Assert.Equal(3, scene.Probe.Steps.Count(s => s.StartsWith("render", StringComparison.Ordinal)));
         Assert.Empty(scene.Log.Texts);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_renderer_failing_every_frame_is_reported_once_per_renderer_while_the_camera_and_later_passes_draw_on(bool inInitialize)
+    {
+        using var scene = new PostProcessScene();
+        scene.AddCamera();
+        var later = 0;
+        scene.Install(Enumerable.Repeat(PostProcessScene.ProbeName, 2), new PassFeature(new CallbackPass("Later", PipelineEvent.AfterRendering, (_, _) => later++)));
+        void FailIn(int ordinal)
+        {
+            if (inInitialize)
+                scene.Probe.ThrowInInitialize = ordinal;
+            else
+                scene.Probe.ThrowIn = ordinal;
+        }
+        FailIn(0);
+
+        for (int i = 0; i < 3; i++)
+            scene.RenderFrame();
+
+        Assert.Contains("probe failure", Assert.Single(scene.Log.Texts), StringComparison.Ordinal);
+        Assert.Equal(3, later);
+        Assert.Empty(scene.DrawsIn(PassGroup));
+        Assert.Contains(scene.Device.Events, e => e.Kind == RecordedEventKind.Draw && e.Targets.Window);
+
+        // The other renderer failing alike is a failure of its own.
+        scene.Probe.Inactive.Add(0);
+        FailIn(1);
+        scene.RenderFrame();
+        scene.RenderFrame();
+
+        Assert.Equal(2, scene.Log.Texts.Count(t => t.Contains("probe failure", StringComparison.Ordinal)));
+        Assert.Equal(2, scene.Log.Texts.Count);
+        Assert.Equal(5, later);
+    }
 }

@@ -22,6 +22,7 @@ internal sealed class Probe
     public Dictionary<int, PassInput> Inputs { get; } = [];
     public bool VisibleInSceneView { get; set; } = true;
     public int ThrowIn { get; set; } = -1;
+    public int ThrowInInitialize { get; set; } = -1;
     public Material? Material { get; set; }
 
     /// <summary>The command list the renderers recorded into last.</summary>

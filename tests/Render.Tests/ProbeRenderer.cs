@@ -22,7 +22,12 @@ public sealed class ProbeRenderer : CustomPostProcessRenderer
 
     public override PassInput input => _probe.Inputs.GetValueOrDefault(Ordinal, PassInput.Color);
 
-    public override void Initialize(RenderWorld world) => _probe.Steps.Add($"init {Ordinal}");
+    public override void Initialize(RenderWorld world)
+    {
+        if (_probe.ThrowInInitialize == Ordinal)
+            throw new InvalidOperationException("probe failure");
+        _probe.Steps.Add($"init {Ordinal}");
+    }
 
     public override bool Setup(in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {

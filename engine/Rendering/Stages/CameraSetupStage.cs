@@ -1,13 +1,15 @@
 using System.Numerics;
+using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 
 namespace Mirvo.Engine.Rendering;
 
 /// <summary>
 /// Starts a camera: allocates its colour ("_CameraColorTexture") and depth ("_CameraDepthAttachment"),
-/// clears them, sets the camera's globals and runs every queued pass's camera set-up.
+/// clears them, sets the camera's globals and runs every queued pass's camera set-up. A pass whose
+/// set-up fails is reported as the pipeline reports its other failures: once per exception type.
 /// </summary>
-internal sealed class CameraSetupStage
+internal sealed class CameraSetupStage(ReportedFailures passFailures)
 {
     private static readonly int ClipPlanesId = ShaderIds.Get("_ClipPlanes");
     private static readonly int LightDirectionId = ShaderIds.Get("_MainLightDirection");
@@ -39,7 +41,8 @@ internal sealed class CameraSetupStage
             catch (Exception e)
             {
                 // One pass's failed set-up must not cost the others theirs; what it recorded still runs.
-                context.Log.WriteException(e);
+                if (passFailures.Add(passes[i], e))
+                    context.Log.WriteException(e);
             }
         }
         context.Execute(commands);

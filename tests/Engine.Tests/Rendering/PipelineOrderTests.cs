@@ -75,6 +75,43 @@ public sealed class PipelineOrderTests
         Assert.Contains(scene.Device.Events, e => e.Kind == RecordedEventKind.Draw && e.Targets.Window);
     }
 
+    [Theory]
+    [InlineData("set-up")]
+    [InlineData("execute")]
+    [InlineData("clean-up")]
+    public void A_pass_failing_every_frame_is_reported_once_per_exception_type_while_the_camera_and_other_passes_draw_on(string step)
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        Func<Exception> failure = () => new InvalidOperationException("broken pass");
+        var healthy = 0;
+        var failing = step switch
+        {
+            "set-up" => new CallbackPass("Fails", PipelineEvent.AfterOpaques) { Setup = _ => throw failure() },
+            "execute" => new CallbackPass("Fails", PipelineEvent.AfterOpaques, (_, _) => throw failure()),
+            _ => new CallbackPass("Fails", PipelineEvent.AfterOpaques) { Cleanup = _ => throw failure() },
+        };
+        PassFeature.Install(scene.Pipeline, failing, new CallbackPass("Healthy", PipelineEvent.AfterTransparents, (_, _) => healthy++));
+
+        for (int i = 0; i < 3; i++)
+            scene.RenderFrame();
+
+        Assert.Contains("broken pass", Assert.Single(scene.Log.Texts), StringComparison.Ordinal);
+        Assert.Equal(3, healthy);
+        Assert.Contains("Cam: Present", scene.CameraSteps());
+        Assert.Contains(scene.Device.Events, e => e.Kind == RecordedEventKind.Draw && e.Targets.Window);
+
+        failure = () => new ArgumentException("other failure");
+        scene.RenderFrame();
+        scene.RenderFrame();
+        failure = () => new InvalidOperationException("broken pass again");
+        scene.RenderFrame();
+
+        Assert.Equal(2, scene.Log.Texts.Count);
+        Assert.Contains("other failure", scene.Log.Texts[1], StringComparison.Ordinal);
+        Assert.Equal(6, healthy);
+    }
+
     [Fact]
     public void A_stage_that_fails_closes_its_device_group_so_groups_stay_balanced()
     {
