@@ -17,7 +17,10 @@ public sealed class ShaderWarmupTests(OffscreenGl gl)
                 using RenderScene scene = RenderScene.OnGl(window, RenderSceneContent.Full);
                 if (hidden)
                     scene.AddObject("Behind the camera", BuiltinMeshes.Cube, new Material(scene.World.Shaders.Find("Mirvo/Unlit")!), new Vector3(0, 1.5f, -20));
-                scene.RenderFrame();
+                // The warm-up works to a time budget but makes at least one renderer's variants a
+                // frame, so this many frames finish it however slow the machine is.
+                for (int frame = 0; frame < scene.World.Drawers.Count + 2; frame++)
+                    scene.RenderFrame();
                 texts = scene.Log.Texts;
                 return scene.Gl.ProgramCount;
             }
