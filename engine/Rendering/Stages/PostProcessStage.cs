@@ -7,7 +7,8 @@ namespace Mirvo.Engine.Rendering;
 /// <para>
 /// The mapping draws the camera colour into a second target, which then becomes the camera colour
 /// (<see cref="CommandList.MoveTemporary"/>): one full-screen pass, no copy. When no queued pass runs
-/// after it, the present draws the mapping together with its own encode and this stage draws nothing.
+/// after it and the camera colour is as large as what it is presented to, the present draws the
+/// mapping together with its own encode and this stage draws nothing.
 /// </para>
 /// </summary>
 internal sealed class PostProcessStage : IPipelineStage
@@ -34,7 +35,7 @@ internal sealed class PostProcessStage : IPipelineStage
         if (!frame.PostProcessing || _final is null)
             return;
         CameraState state = context.Current;
-        if (state.NextPass == state.Passes.Count)
+        if (state.NextPass == state.Passes.Count && PresentedPixelForPixel(context, frame))
         {
             state.CurveAtPresent = true;
             return;
@@ -53,6 +54,19 @@ internal sealed class PostProcessStage : IPipelineStage
         commands.MoveTemporary(TargetHandle.FromId(NextColorId), frame.CameraColor);
         context.Execute(commands);
         CommandListPool.Release(commands);
+    }
+
+    /// <summary>
+    /// True when the present reads the camera colour texel for texel. A camera colour at a render
+    /// scale is stretched with filtering, and the mapping is not linear: mapped after the filtering,
+    /// an edge between a bright and a dark texel would come out brighter than the mapped texels blend.
+    /// </summary>
+    private static bool PresentedPixelForPixel(RenderContext context, in CameraFrame frame)
+    {
+        (int width, int height) = frame.Camera.TargetTexture is { } target
+            ? (target.Width, target.Height)
+            : (context.World.Pipeline?.WindowWidth ?? 0, context.World.Pipeline?.WindowHeight ?? 0);
+        return frame.Target.Width == width && frame.Target.Height == height;
     }
 
     private static void SetDefault(PropertyStore globals, string name, float value)
