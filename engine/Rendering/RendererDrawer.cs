@@ -16,17 +16,20 @@ internal sealed class RendererDrawer(RenderContext context)
 
     private readonly List<DrawItem> _items = [];
     private readonly Dictionary<(Material Material, int Pass), int> _groups = [];
+    private int _nextGroup;
 
     public void Draw(CullResults cull, in DrawSettings settings, in DrawFilter filter)
     {
         _items.Clear();
         _groups.Clear();
+        _nextGroup = 0;
         for (int i = 0; i < cull.Count; i++)
         {
             VisibleObject visible = cull[i];
             MeshDrawer drawer = visible.Drawer;
             // A scene file may set the list to null; that draws nothing rather than failing the camera.
             Material[]? materials = drawer.Materials;
+            int previousGroup = -1;
             for (int m = 0; materials is not null && m < materials.Length; m++)
             {
                 long order = ((long)drawer.Order << 32) | (uint)m;
@@ -40,11 +43,13 @@ internal sealed class RendererDrawer(RenderContext context)
                 {
                     if ((uint)settings.OverridePass >= (uint)overrideMaterial.PassCount)
                         continue;
-                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order, GroupOf(overrideMaterial, settings.OverridePass)));
+                    previousGroup = GroupOf(overrideMaterial, settings.OverridePass, previousGroup);
+                    _items.Add(new DrawItem(drawer, overrideMaterial, settings.OverridePass, material.RenderQueue, visible.Distance, order, previousGroup));
                 }
                 else
                 {
-                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order, GroupOf(material, pass)));
+                    previousGroup = GroupOf(material, pass, previousGroup);
+                    _items.Add(new DrawItem(drawer, material, pass, material.RenderQueue, visible.Distance, order, previousGroup));
                 }
             }
         }
@@ -78,12 +83,18 @@ internal sealed class RendererDrawer(RenderContext context)
         _groups.Clear();
     }
 
-    /// <summary>The number of the material pass among those this call met so far.</summary>
-    private int GroupOf(Material material, int pass)
+    /// <summary>
+    /// The group of a material pass of a drawer whose previous material is in group <paramref name="after"/>
+    /// (-1 for its first): the material pass's group, numbered in the order this call met them. Each
+    /// material draws the drawer's whole mesh over the one before it, so a group numbered before
+    /// <paramref name="after"/> would draw this material first; the material pass then starts a new
+    /// group, which its later draws join.
+    /// </summary>
+    private int GroupOf(Material material, int pass, int after)
     {
         ref int group = ref CollectionsMarshal.GetValueRefOrAddDefault(_groups, (material, pass), out bool known);
-        if (!known)
-            group = _groups.Count - 1;
+        if (!known || group < after)
+            group = _nextGroup++;
         return group;
     }
 

@@ -7,7 +7,7 @@ public enum SortMode
     None,
     /// <summary>
     /// The camera's default for opaques: by render queue, then front to back in coarse distance steps,
-    /// draws of one material pass together within a step, then front to back.
+    /// draws of one material pass together within a step (a drawer's materials in their order), then front to back.
     /// </summary>
     DefaultOpaque,
     /// <summary>The common transparent order: by render queue, then back to front.</summary>

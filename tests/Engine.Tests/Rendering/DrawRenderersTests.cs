@@ -62,6 +62,24 @@ public sealed class DrawRenderersTests
         Assert.Equal(["Red near", "Red mid", "Blue near", "Blue mid", "Red far"], scene.DrawnObjects("Opaques"));
     }
 
+    [Fact]
+    public void A_drawer_s_materials_draw_in_their_order_when_an_earlier_object_shares_a_later_one()
+    {
+        using var scene = new RecordingScene();
+        scene.AddCamera("Cam", new Vector3(0, 0, -5));
+        var basis = new Material(scene.TwoPass, "Base");
+        var overlay = new Material(scene.TwoPass, "Overlay");
+        AddBox(scene, "Plain", overlay, 0f);
+        scene.AddBox("Layered", new Vector3(0, 0, 0.1f)).Materials = [basis, overlay];
+        scene.AddBox("Layered too", new Vector3(0, 0, 0.2f)).Materials = [basis, overlay];
+
+        scene.RenderFrame();
+
+        // One mesh drawn once per material: at equal depth the later material is what shows.
+        IEnumerable<string> draws = scene.DrawsIn("Opaques").Select(e => $"{e.Draw.Drawer!.Name}: {e.Draw.Material.Name}");
+        Assert.Equal(["Plain: Overlay", "Layered: Base", "Layered too: Base", "Layered: Overlay", "Layered too: Overlay"], draws);
+    }
+
     private static void AddBox(RecordingScene scene, string name, Material material, float z) =>
         scene.AddBox(name, new Vector3(0, 0, z), shader: scene.TwoPass).Material = material;
 

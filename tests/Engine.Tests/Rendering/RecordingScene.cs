@@ -39,6 +39,9 @@ internal sealed class RecordingScene : IDisposable
     /// <summary>Names of the drawers drawn, in order, optionally only inside the group <paramref name="group"/>.</summary>
     public List<string> DrawnObjects(string? group = null) => _scene.DrawnObjects(group);
 
+    /// <summary>The draws (blits among them) inside the device group <paramref name="group"/>.</summary>
+    public List<RecordedEvent> DrawsIn(string group) => _scene.DrawsIn(group);
+
     /// <summary>The groups directly inside each camera's group, in order, as "camera: group".</summary>
     public List<string> CameraSteps() => _scene.CameraSteps();
 
