@@ -168,7 +168,10 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
         bool ownFrame = !_inFrame;
         if (ownFrame)
         {
-            // A camera drawn outside a frame is a frame of its own: the device's state and the frame's globals.
+            // A camera drawn outside a frame is a frame of its own: the device's state and the frame's
+            // globals. The cameras it draws in turn belong to that frame: a frame begun or ended in the
+            // middle of it would leave the device's state (winding, bindings, timers) wrong for the rest.
+            _inFrame = true;
             Device.BeginFrame(WindowWidth, WindowHeight);
             SetFrameGlobals();
         }
@@ -200,6 +203,7 @@ public sealed class CameraPipeline : IFrameRenderer, IDisposable
             {
                 Device.EndFrame();
                 _world.TexturePool.EndFrame();
+                _inFrame = false;
             }
         }
     }

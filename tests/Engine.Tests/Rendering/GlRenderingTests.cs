@@ -390,4 +390,36 @@ public sealed class GlRenderingTests(OffscreenGl gl)
 
         Assert.Single(log, t => t.Contains("'Small' to 'Large'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_camera_drawn_on_demand_that_draws_another_first_still_culls_back_faces_only()
+    {
+        float[] texel = gl.Run(window =>
+        {
+            using var run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+            // Both drawn on demand, outside the engine's frame: the outer one, and the mirror its camera-begin listener draws.
+            Camera outer = run.AddCamera("Outer", new Vector3(0, 3, 0), postProcessing: false);
+            outer.Transform.SetLocalEulerAngles(new Vector3(90, 0, 0));
+            outer.Enabled = false;
+            outer.Clear = CameraClear.Color;
+            outer.Background = Color.Black;
+            outer.TargetTexture = new TargetTexture("Outer", new TargetDesc(16, 16, TextureFormat.Rgba32F, 32));
+            Camera mirror = run.AddCamera("Mirror", new Vector3(0, -3, 0), postProcessing: false);
+            mirror.Enabled = false;
+            mirror.TargetTexture = new TargetTexture("Mirror", new TargetDesc(16, 16, TextureFormat.Rgba32F, 32));
+            run.World.CameraBegin.Add(begin =>
+            {
+                if (begin.Camera == outer)
+                    run.World.RenderCamera(mirror);
+            });
+            // The floor faces up, towards the outer camera.
+            run.AddObject("Floor", BuiltinMeshes.Plane, run.World.CreateEngineMaterial("Mirvo/Unlit"), Vector3.Zero);
+            run.World.RenderCamera(outer);
+            Assert.Empty(run.Log.Texts);
+            return run.Gl.ReadColor(outer.TargetTexture);
+        });
+
+        int centre = (8 * 16 + 8) * 4;
+        Assert.Equal([1f, 1f, 1f], texel[centre..(centre + 3)]);
+    }
 }
