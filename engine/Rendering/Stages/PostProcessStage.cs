@@ -43,10 +43,14 @@ internal sealed class PostProcessStage : IPipelineStage
         Apply(context, frame);
     }
 
-    /// <summary>Maps the camera colour through the tonemap pass into its next target, which becomes the camera colour.</summary>
+    /// <summary>
+    /// Maps the camera colour through the tonemap pass into its next target, which becomes the camera
+    /// colour. A tonemap pass that cannot draw (its compile error is logged) leaves the camera colour
+    /// as it is: the next target would take its place without ever being drawn.
+    /// </summary>
     public void Apply(RenderContext context, in CameraFrame frame)
     {
-        if (_final is null)
+        if (_final is null || !context.Device.CanDraw(_final, TonemapPass, context.World.GlobalKeywords))
             return;
         CommandList commands = CommandListPool.Get();
         commands.GetTemporary(NextColorId, frame.Target with { DepthBits = 0 });

@@ -39,6 +39,21 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
         Assert.StartsWith("Shader 'Hidden/Mirvo/Final' pass 2 ('PostProcessPresent') does not compile", Assert.Single(errors), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_curve_pass_that_cannot_draw_leaves_the_camera_colour_as_it_was(bool passAfter)
+    {
+        string content = BrokenFinal("out_Color = PostProcess(texture(_MainTex, v_UV));", "out_Color = PostProcessX(texture(_MainTex, v_UV));");
+
+        (byte[] pixel, List<string> errors) = Draw(content, postProcessing: true, "Shader 'Hidden/Mirvo/Final'", passAfter);
+        Directory.Delete(content, recursive: true);
+
+        // In range, the clamp of the curve changes nothing: the colour encoded, whichever way it went.
+        Assert.Equal([Srgb.ToByte(0.5f), Srgb.ToByte(0.25f), 255], pixel.Select(b => (int)b));
+        Assert.All(errors, e => Assert.StartsWith("Shader 'Hidden/Mirvo/Final' pass 0 ('PostProcess') does not compile", e, StringComparison.Ordinal));
+    }
+
     /// <summary>A content folder with the shaders, the final shader's text replaced.</summary>
     private static string BrokenFinal(string original, string broken)
     {
@@ -51,10 +66,15 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
         return content;
     }
 
-    /// <summary>Two frames of one camera over a window cleared to white; the centre pixel and the errors that start with <paramref name="errorStart"/>.</summary>
-    private (byte[] Pixel, List<string> Errors) Draw(string content, bool postProcessing = false, string errorStart = "The final shader") => gl.Run(window =>
+    /// <summary>
+    /// Two frames of one camera over a window cleared to white, with a pass after post-processing when
+    /// <paramref name="passAfter"/>; the centre pixel and the errors that start with <paramref name="errorStart"/>.
+    /// </summary>
+    private (byte[] Pixel, List<string> Errors) Draw(string content, bool postProcessing = false, string errorStart = "The final shader", bool passAfter = false) => gl.Run(window =>
     {
         using RenderScene scene = RenderScene.OnGl(window, RenderSceneContent.Empty, content);
+        if (passAfter)
+            scene.InstallPasses(new CallbackPass("After", PipelineEvent.AfterRendering));
         Camera camera = scene.AddCamera("Camera", Vector3.Zero, postProcessing: postProcessing);
         camera.Clear = CameraClear.Color;
         camera.Background = new Color(0.5f, 0.25f, 1f);
