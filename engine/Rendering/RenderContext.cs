@@ -164,11 +164,15 @@ public sealed class RenderContext
         Device.BindTargets(targets);
     }
 
-    /// <summary>After a move, what was bound with <paramref name="former"/> is bound with <paramref name="replacement"/>: the former target is back in the pool.</summary>
+    /// <summary>
+    /// After a move, what was bound with <paramref name="former"/> is bound with <paramref name="replacement"/>:
+    /// the former target is back in the pool. The binding loads what its targets hold, whatever the
+    /// first bind asked: the moved image, and what was drawn since, are what the next draws go over.
+    /// </summary>
     internal void Rebind(TargetTexture former, TargetTexture replacement)
     {
         if (_bound.References(former))
-            Bind(_bound.Replacing(former, replacement));
+            Bind(_bound.Replacing(former, replacement) with { ColorLoad = LoadAction.Load, DepthLoad = LoadAction.Load });
     }
 
     /// <summary>Hands a draw to the device into what is bound, reading copies of any bound target it samples.</summary>

@@ -103,6 +103,29 @@ public sealed class FullScreenPassTests
     }
 
     [Fact]
+    public void A_move_into_a_target_bound_without_loading_binds_the_moved_image_to_be_drawn_over()
+    {
+        using RenderScene scene = Scene(postProcessing: false);
+        Material material = new(scene.World.Shaders.Find("Mirvo/Unlit")!);
+        scene.InstallPasses(CallbackPass.Recording("Move", PipelineEvent.AfterRendering, (commands, frame) =>
+        {
+            commands.GetTemporary(TempId, frame.Target with { DepthBits = 0 });
+            commands.Blit(frame.CameraColor, TargetHandle.FromId(TempId));
+            // The camera colour's own contents are not needed: the move replaces them.
+            commands.SetRenderTarget(frame.CameraColor, LoadAction.DontCare, StoreAction.Store, LoadAction.DontCare, StoreAction.DontCare);
+            commands.MoveTemporary(TargetHandle.FromId(TempId), frame.CameraColor);
+            commands.DrawMesh(BuiltinMeshes.Cube, Matrix4x4.Identity, material);
+        }));
+
+        scene.RenderFrame();
+
+        List<RecordedEvent> events = scene.EventsIn("Move");
+        RecordedEvent rebind = events[..events.FindIndex(e => e.Kind == RecordedEventKind.Draw && e.Draw.Kind == DrawKind.Mesh)].Last(e => e.Kind == RecordedEventKind.BindTargets);
+        Assert.Same(scene.Allocated("_TestMoved"), rebind.Targets.Color0);
+        Assert.Equal(LoadAction.Load, rebind.Targets.ColorLoad);
+    }
+
+    [Fact]
     public void A_move_between_targets_of_different_descriptors_is_a_plain_copy_and_the_release()
     {
         using RenderScene scene = Scene(postProcessing: false);
