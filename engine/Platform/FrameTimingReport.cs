@@ -12,7 +12,7 @@ namespace Mirvo.Engine.Platform;
 public sealed class FrameTimingReport
 {
     private readonly TextWriter _output;
-    private readonly Dictionary<(string Camera, string Pass), int> _rows = [];
+    private readonly Dictionary<(string Camera, string Pass), Row> _rows = [];
     private readonly List<Row> _order = [];
     private int _frames;
     private double _frameMilliseconds;
@@ -35,16 +35,19 @@ public sealed class FrameTimingReport
     {
         ArgumentNullException.ThrowIfNull(timings);
         _frameMilliseconds += frameMilliseconds;
+        Row? previous = null;
         for (int i = 0; i < timings.Count; i++)
         {
             PassTiming timing = timings[i];
-            if (!_rows.TryGetValue((timing.Camera, timing.Pass), out int row))
+            if (!_rows.TryGetValue((timing.Camera, timing.Pass), out Row? row))
             {
-                row = _order.Count;
+                // A stage first drawn in a later frame (a wave that starts) goes where it is drawn, after the one before it.
+                row = new Row(timing.Camera, timing.Pass);
                 _rows.Add((timing.Camera, timing.Pass), row);
-                _order.Add(new Row(timing.Camera, timing.Pass));
+                _order.Insert(previous is null ? 0 : _order.IndexOf(previous) + 1, row);
             }
-            _order[row].Add(timing.GpuMilliseconds);
+            row.Add(timing.GpuMilliseconds);
+            previous = row;
         }
         if (++_frames < Every)
             return;

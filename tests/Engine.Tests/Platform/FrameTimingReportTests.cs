@@ -26,4 +26,18 @@ public sealed class FrameTimingReportTests
         Assert.Contains("40.00 ms a frame", output.ToString()[written.Length..], StringComparison.Ordinal);
         Assert.Contains("2.000  Main: Opaques", output.ToString()[written.Length..], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_stage_first_drawn_in_a_later_frame_is_listed_where_it_is_drawn()
+    {
+        var output = new StringWriter();
+        var report = new FrameTimingReport(3, output);
+
+        report.Add(10, [new("Main", "Opaques", 1.0), new("Main", "Present", 1.0)]);
+        report.Add(10, [new("Main", "Opaques", 1.0), new("Main", "Scan", 2.0), new("Main", "Present", 1.0)]);
+        report.Add(10, [new("Main", "Opaques", 1.0), new("Main", "Scan", 2.0), new("Main", "Present", 1.0)]);
+
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["1.000  Main: Opaques", "2.000  Main: Scan", "1.000  Main: Present"], lines[2..^1]);
+    }
 }
