@@ -8,23 +8,18 @@ namespace Mirvo.Desktop;
 /// <summary>Puts the engine and the three subsystems together for the desktop host.</summary>
 internal static class GameWiring
 {
-    public static HostOptions Options(bool headless, int? frames, string? screenshot, int width, int height, string scene, double? fixedStep)
+    public static HostOptions Options(bool headless, int? frames, string? screenshot, int width, int height, string scene, double? fixedStep) => new()
     {
-        // The font lookups wait on fontconfig processes: started here, they run while the window and its GL context open.
-        Task<SystemFonts> fonts = SystemFonts.FindAsync();
-        return new()
-        {
-            BootScene = scene,
-            FixedStep = fixedStep,
-            Headless = headless,
-            Frames = frames,
-            ScreenshotPath = screenshot,
-            Width = width,
-            Height = height,
-            ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
-            CreateRenderer = CameraPipeline.CreateForWindow,
-            CreateGuiRenderer = (engine, gl) => new GlGuiRenderer(gl, engine.Log, fonts.GetAwaiter().GetResult()),
-            Configure = engine => DesktopSdk.Install(engine),
-        };
-    }
+        BootScene = scene,
+        FixedStep = fixedStep,
+        Headless = headless,
+        Frames = frames,
+        ScreenshotPath = screenshot,
+        Width = width,
+        Height = height,
+        ComponentAssemblies = [typeof(Mirvo.Boot.Boot).Assembly, typeof(Mirvo.Render.KessaVolumeBase).Assembly],
+        CreateRenderer = CameraPipeline.CreateForWindow,
+        CreateGuiRenderer = (engine, gl, fonts) => new GlGuiRenderer(gl, engine.Log, fonts),
+        Configure = engine => DesktopSdk.Install(engine),
+    };
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Mirvo.Engine.Gui;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
@@ -24,6 +25,8 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
+        // Each font lookup waits on a fontconfig process: started first, they run while the window and its GL context open.
+        Task<SystemFonts>? fonts = options.CreateGuiRenderer is null ? null : SystemFonts.FindAsync();
         SdlGlWindow window;
         try
         {
@@ -31,6 +34,7 @@ public static class DesktopHost
         }
         catch (PlatformStartException e)
         {
+            DisposeUnused(fonts);
             return Fail(error, ExitCode.PlatformStart, e.Message);
         }
 
@@ -40,14 +44,17 @@ public static class DesktopHost
         {
             (int width, int height) = window.DrawableSize;
             if (WindowTargetCheck.Problem(window.Gl, width, height) is { } sizeProblem)
+            {
+                DisposeUnused(fonts);
                 return Fail(error, ExitCode.PlatformStart, sizeProblem + ".");
+            }
 
             engine = new Engine(options.ContentRoot);
             engine.Log.AddSink(new ConsoleLogSink());
             foreach (var assembly in options.ComponentAssemblies)
                 engine.Types.Add(assembly);
             engine.Renderer = options.CreateRenderer?.Invoke(engine, window.Gl) ?? new BackgroundClearRenderer(window.Gl, Background);
-            engine.GuiRenderer = options.CreateGuiRenderer?.Invoke(engine, window.Gl);
+            engine.GuiRenderer = fonts is null ? null : options.CreateGuiRenderer!(engine, window.Gl, fonts.GetAwaiter().GetResult());
             try
             {
                 engine.Display.Resize(width, height);
@@ -121,6 +128,16 @@ public static class DesktopHost
         else
             log.Error($"Screenshot not written: {problem}.");
         return problem;
+    }
+
+    /// <summary>Frees the fonts looked up for a GUI renderer that is not going to be made.</summary>
+    private static void DisposeUnused(Task<SystemFonts>? fonts)
+    {
+        if (fonts is null)
+            return;
+        SystemFonts found = fonts.GetAwaiter().GetResult();
+        found.Latin.Face?.Dispose();
+        found.Cjk.Face?.Dispose();
     }
 
     private static int Fail(TextWriter error, ExitCode code, string message)

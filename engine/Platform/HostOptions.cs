@@ -50,8 +50,11 @@ public sealed record HostOptions
     /// <summary>Makes what draws the cameras; null clears the window to the background colour.</summary>
     public Func<Engine, GL, IFrameRenderer>? CreateRenderer { get; init; }
 
-    /// <summary>Makes what draws the GUI labels; null draws none.</summary>
-    public Func<Engine, GL, IGuiRenderer>? CreateGuiRenderer { get; init; }
+    /// <summary>
+    /// Makes what draws the GUI labels over the system's fonts, which the host looks up while the
+    /// window opens (the renderer takes them over); null draws none and looks none up.
+    /// </summary>
+    public Func<Engine, GL, SystemFonts, IGuiRenderer>? CreateGuiRenderer { get; init; }
 
     /// <summary>Called once the engine exists, before the boot scene loads (registering subsystem services).</summary>
     public Action<Engine>? Configure { get; init; }
