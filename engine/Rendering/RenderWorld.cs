@@ -130,6 +130,19 @@ public sealed class RenderWorld
     /// <summary>True when the device supports everything in <paramref name="needed"/> for <paramref name="format"/>, such as linear filtering and rendering.</summary>
     public bool SupportsFormat(TextureFormat format, FormatSupport needed) => (GetFormatSupport(format) & needed) == needed;
 
+    /// <summary>
+    /// Whether pass <paramref name="pass"/> of <paramref name="material"/> can draw with the material's
+    /// keywords as they stand and <see cref="GlobalKeywords"/>: on OpenGL, whether that variant's program
+    /// compiles and links (made on first use; a failure is logged once). Without a pipeline, whether the
+    /// shader has the pass. A feature asks before it blits into a target nothing else writes, so that it
+    /// can copy its source instead of leaving the target unwritten.
+    /// </summary>
+    public bool CanDraw(Material material, int pass)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        return Pipeline is null ? (uint)pass < (uint)material.PassCount : Pipeline.Device.CanDraw(material, pass, GlobalKeywords);
+    }
+
     /// <summary>A hidden material of the shader <paramref name="shaderName"/>; null, with an error on the log, when the shader is missing.</summary>
     public Material? CreateEngineMaterial(string shaderName)
     {

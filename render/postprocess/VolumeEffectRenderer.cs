@@ -12,9 +12,11 @@ namespace Mirvo.Render;
 /// unless the shader reads its source under another name) to the source and draws
 /// <see cref="MaterialPass"/> from source to destination.
 /// <para>
-/// Without a material (its shader is missing; the engine reports that once) or with the volume
-/// inactive when it renders, the source is copied instead: the framework hands the renderer a
-/// destination nothing else writes, and leaving it unwritten would lose the frame.
+/// Without a material (its shader is missing; the engine reports that once), with the volume inactive
+/// when it renders, or with a pass the device cannot draw (its program does not compile or link for
+/// the keywords the material was just given; the device reports that once), the source is copied
+/// instead: the framework hands the renderer a destination nothing else writes, and leaving it
+/// unwritten would lose the frame.
 /// </para>
 /// </summary>
 /// <typeparam name="TVolume">The volume component that switches and tunes the effect.</typeparam>
@@ -25,6 +27,7 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
 
     private TVolume? m_VolumeComponent;
     private Material? m_Material;
+    private RenderWorld? m_World;
 
     /// <summary>The name of the shader the effect's material is made from.</summary>
     protected abstract string ShaderName { get; }
@@ -39,6 +42,7 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
     public override void Initialize(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        m_World = world;
         m_Material = world.CreateEngineMaterial(ShaderName);
     }
 
@@ -51,24 +55,27 @@ public abstract class VolumeEffectRenderer<TVolume> : CustomPostProcessRenderer
 
     /// <summary>
     /// Draws the material's pass from <paramref name="source"/> into <paramref name="destination"/>,
-    /// or copies the source when the kept volume is inactive or there is no material.
+    /// or copies the source when the kept volume is inactive, there is no material or the device cannot
+    /// draw the pass.
     /// </summary>
     public override void Render(CommandList cmd, TargetHandle source, TargetHandle destination, in CameraFrame frame, CustomPostProcessInjectionPoint injectionPoint)
     {
         ArgumentNullException.ThrowIfNull(cmd);
         TVolume? volume = m_VolumeComponent;
-        if (volume is null || !IsActive(volume))
+        Material? material = m_Material;
+        RenderWorld? world = m_World;
+        if (volume is not null && IsActive(volume) && material is not null && world is not null)
         {
-            cmd.Blit(source, destination);
-            return;
+            SetMaterialProperties(material, volume, frame);
+            // Asked after the properties: the keywords they switch choose the variant the device compiles.
+            if (world.CanDraw(material, MaterialPass))
+            {
+                cmd.SetGlobalTexture(SourceTextureId, source);
+                cmd.Blit(source, destination, material, MaterialPass);
+                return;
+            }
         }
-        if (m_Material is not null)
-            SetMaterialProperties(m_Material, volume, frame);
-        cmd.SetGlobalTexture(SourceTextureId, source);
-        if (m_Material is not null)
-            cmd.Blit(source, destination, m_Material, MaterialPass);
-        else
-            cmd.Blit(source, destination);
+        cmd.Blit(source, destination);
     }
 
     /// <summary>Whether the blended <paramref name="volume"/> switches the effect on for the camera.</summary>

@@ -75,6 +75,46 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
         AssertNear(new Color(half(Known.R), half(Known.G), half(Known.B)), pixel);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_effect_whose_shader_does_not_compile_passes_the_image_through_and_is_reported_once(bool hologramAfter)
+    {
+        using var content = new EditedShaders(Path.Combine("Hidden", "PostProcess", "Grayscale.shader"), "float luminance = dot(", "float luminance = dotX(");
+        (byte[] pixel, List<string> errors) = gl.Run(window =>
+        {
+            using RenderScene run = Start(window, content.Root);
+            var feature = new CustomPostProcess();
+            List<string> chain = feature.settings.renderersBeforePostProcess;
+            chain.Add(typeof(GrayscaleEffectRenderer).FullName!);
+            if (hologramAfter)
+                chain.Add(typeof(HologramRenderer).FullName!);
+            run.Install(feature);
+            GrayscaleEffect grey = null!;
+            run.AddVolume(profile =>
+            {
+                grey = profile.Add<GrayscaleEffect>();
+                grey.blend.Overridden = true;
+                HologramVolume hologram = profile.Add<HologramVolume>();
+                hologram.enableEffect.Value = true;
+                hologram.enableEffect.Overridden = true;
+            });
+            // A first frame without the grey effect leaves the pooled targets holding another colour,
+            // which a never-drawn target would show.
+            Camera camera = run.World.Cameras[0];
+            camera.Background = new Color(0.1f, 0.6f, 0.9f);
+            run.RenderFrame();
+            camera.Background = Known;
+            grey.blend.Value = 1f;
+            run.RenderFrame(2);
+            return (run.CentrePixel(), run.Log.Entries.Where(e => e.Kind == LogKind.Error).Select(e => e.Text).ToList());
+        });
+
+        // The camera's colour as it would be without the grey effect (the glitch leaves a plain colour as it is).
+        AssertNear(Known, pixel);
+        Assert.StartsWith("Shader 'Hidden/PostProcess/Grayscale' pass 0 ('Grayscale') does not compile", Assert.Single(errors), StringComparison.Ordinal);
+    }
+
     private static void AssertNear(Color expected, byte[] pixel)
     {
         Assert.InRange(pixel[0], Srgb.ToByte(expected.R) - 2, Srgb.ToByte(expected.R) + 2);
@@ -82,10 +122,10 @@ public sealed class GlPostProcessTests(OffscreenGl gl)
         Assert.InRange(pixel[2], Srgb.ToByte(expected.B) - 2, Srgb.ToByte(expected.B) + 2);
     }
 
-    /// <summary>An engine drawn into the offscreen window, its one camera cleared to the known colour.</summary>
-    private static RenderScene Start(SdlGlWindow window)
+    /// <summary>An engine drawn into the offscreen window, its one camera cleared to the known colour; the built content unless <paramref name="contentRoot"/> names another.</summary>
+    private static RenderScene Start(SdlGlWindow window, string? contentRoot = null)
     {
-        RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty);
+        RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty, contentRoot);
         run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
         Camera camera = run.AddCamera("Camera", new Vector3(0, 0, -5));
         camera.Clear = CameraClear.Color;

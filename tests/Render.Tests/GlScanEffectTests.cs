@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
 using Mirvo.Engine.Volumes;
@@ -47,32 +48,53 @@ public sealed class GlScanEffectTests(OffscreenGl gl)
     [Fact]
     public void A_wave_colours_the_band_behind_its_front_at_that_world_distance_on_the_ground_and_nowhere_else()
     {
-        (Dictionary<string, byte[]> pixels, IReadOnlyList<string> log) = gl.Run(window =>
-        {
-            using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty);
-            run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
-            Camera camera = run.AddCamera("Top", new Vector3(0, 8, 0));
-            camera.Transform.SetLocalEulerAngles(new Vector3(90, 0, 0));
-            Material ground = run.World.CreateEngineMaterial("Mirvo/Unlit")!;
-            ground.SetColor("_Color", GroundColor);
-            run.AddObject("Ground", BuiltinMeshes.Plane, ground, Vector3.Zero);
-            run.Install(ScanFeature());
-            run.AddVolume(profile => OwnWave(profile, Vector3.Zero, radius: 3f, width: 1f));
-            run.RenderFrame();
-
-            var read = new Dictionary<string, byte[]>();
-            foreach ((string name, Vector3 point) in Points)
-            {
-                (int x, int y) = PixelOf(camera, point);
-                read[name] = run.Pixel(x, y);
-            }
-            return (read, run.Log.Texts);
-        });
+        (Dictionary<string, byte[]> pixels, IReadOnlyList<LogEntry> log) = WaveFromAbove();
 
         Assert.Empty(log);
         Assert.All(["band +x", "band +z", "band diagonal"], name => AssertNear(BandColor, pixels[name]));
         Assert.All(["centre", "inside the trail", "ahead of the front"], name => AssertNear(GroundColor, pixels[name]));
     }
+
+    [Fact]
+    public void A_wave_whose_outline_variant_does_not_compile_leaves_the_scene_as_it_was_and_says_so_once()
+    {
+        // Only the variant the renderer's own keyword chooses is broken; the material starts without it.
+        using var content = new EditedShaders(Path.Combine("Hidden", "Mespin", "PostProcess", "ScanEffect.shader"), "float lines = 0.0;", "float lines = noLines;");
+
+        (Dictionary<string, byte[]> pixels, IReadOnlyList<LogEntry> log) = WaveFromAbove(outline: true, content.Root);
+
+        Assert.All(pixels.Values, pixel => AssertNear(GroundColor, pixel));
+        LogEntry error = Assert.Single(log);
+        Assert.Equal(LogKind.Error, error.Kind);
+        Assert.StartsWith("Shader 'Hidden/Mespin/PostProcess/ScanEffect' pass 0", error.Text, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// One frame of the camera "Top", 8 above a ground plane of <see cref="GroundColor"/> and looking
+    /// down at it, with a wave of radius 3 and width 1 at the origin (its outline on when
+    /// <paramref name="outline"/>); the pixels at <see cref="Points"/> and what was logged.
+    /// </summary>
+    private (Dictionary<string, byte[]> Pixels, IReadOnlyList<LogEntry> Log) WaveFromAbove(bool outline = false, string? contentRoot = null) => gl.Run(window =>
+    {
+        using RenderScene run = RenderScene.OnGl(window, RenderSceneContent.Empty, contentRoot);
+        run.Engine.Types.Add(typeof(CustomPostProcess).Assembly);
+        Camera camera = run.AddCamera("Top", new Vector3(0, 8, 0));
+        camera.Transform.SetLocalEulerAngles(new Vector3(90, 0, 0));
+        Material ground = run.World.CreateEngineMaterial("Mirvo/Unlit")!;
+        ground.SetColor("_Color", GroundColor);
+        run.AddObject("Ground", BuiltinMeshes.Plane, ground, Vector3.Zero);
+        run.Install(ScanFeature());
+        run.AddVolume(profile => Set(OwnWave(profile, Vector3.Zero, radius: 3f, width: 1f).useOutlineTex, outline));
+        run.RenderFrame();
+
+        var read = new Dictionary<string, byte[]>();
+        foreach ((string name, Vector3 point) in Points)
+        {
+            (int x, int y) = PixelOf(camera, point);
+            read[name] = run.Pixel(x, y);
+        }
+        return (read, run.Log.Entries);
+    });
 
     private static readonly (string, Vector3)[] Points =
     [
@@ -92,7 +114,7 @@ public sealed class GlScanEffectTests(OffscreenGl gl)
     }
 
     /// <summary>A wave at the volume's own centre and radius whose band is pure <see cref="BandColor"/> all through.</summary>
-    private static void OwnWave(VolumePreset profile, Vector3 centre, float radius, float width)
+    private static ScanVolume OwnWave(VolumePreset profile, Vector3 centre, float radius, float width)
     {
         ScanVolume scan = profile.Add<ScanVolume>();
         Set(scan.useStaticPosAndRadius, false);
@@ -101,6 +123,7 @@ public sealed class GlScanEffectTests(OffscreenGl gl)
         Set(scan.width, width);
         Set(scan.scanMaskIntensity, 100f);
         Set(scan.mainColor, BandColor);
+        return scan;
     }
 
     private static void Set<T>(VolumeValue<T> parameter, T value)

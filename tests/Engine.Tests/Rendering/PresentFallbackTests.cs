@@ -2,7 +2,6 @@ using System.Numerics;
 using Mirvo.Engine.Logging;
 using Mirvo.Engine.Mathematics;
 using Mirvo.Engine.Rendering;
-using Mirvo.Engine.Resources;
 using Mirvo.Tests.Shared;
 
 namespace Mirvo.Engine.Tests.Rendering;
@@ -15,10 +14,9 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
     [InlineData("MirvoLinearToSrgb(c.rgb)", "MirvoLinearToSrgbX(c.rgb)", "cannot draw its pass 1")]
     public void An_unusable_final_shader_presents_a_plain_copy_and_says_so_once(string original, string broken, string why)
     {
-        string content = BrokenFinal(original, broken);
+        using EditedShaders content = BrokenFinal(original, broken);
 
-        (byte[] pixel, List<string> errors) = Draw(content);
-        Directory.Delete(content, recursive: true);
+        (byte[] pixel, List<string> errors) = Draw(content.Root);
 
         // The linear colour as it stands, not encoded and not the white left in the window.
         Assert.InRange(pixel[0], 126, 129);
@@ -30,10 +28,9 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
     [Fact]
     public void A_combined_post_processing_and_present_pass_that_cannot_draw_leaves_the_two_passes_to_do_it()
     {
-        string content = BrokenFinal("out_Color = vec4(MirvoLinearToSrgb(c.rgb), c.a);", "out_Color = vec4(MirvoLinearToSrgbX(c.rgb), c.a);");
+        using EditedShaders content = BrokenFinal("out_Color = vec4(MirvoLinearToSrgb(c.rgb), c.a);", "out_Color = vec4(MirvoLinearToSrgbX(c.rgb), c.a);");
 
-        (byte[] pixel, List<string> errors) = Draw(content, postProcessing: true, "Shader 'Hidden/Mirvo/Final'");
-        Directory.Delete(content, recursive: true);
+        (byte[] pixel, List<string> errors) = Draw(content.Root, postProcessing: true, "Shader 'Hidden/Mirvo/Final'");
 
         Assert.Equal([Srgb.ToByte(0.5f), Srgb.ToByte(0.25f), 255], pixel.Select(b => (int)b));
         Assert.StartsWith("Shader 'Hidden/Mirvo/Final' pass 2 ('PostProcessPresent') does not compile", Assert.Single(errors), StringComparison.Ordinal);
@@ -44,27 +41,18 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
     [InlineData(true)]
     public void A_curve_pass_that_cannot_draw_leaves_the_camera_colour_as_it_was(bool passAfter)
     {
-        string content = BrokenFinal("out_Color = PostProcess(texture(_MainTex, v_UV));", "out_Color = PostProcessX(texture(_MainTex, v_UV));");
+        using EditedShaders content = BrokenFinal("out_Color = PostProcess(texture(_MainTex, v_UV));", "out_Color = PostProcessX(texture(_MainTex, v_UV));");
 
-        (byte[] pixel, List<string> errors) = Draw(content, postProcessing: true, "Shader 'Hidden/Mirvo/Final'", passAfter);
-        Directory.Delete(content, recursive: true);
+        (byte[] pixel, List<string> errors) = Draw(content.Root, postProcessing: true, "Shader 'Hidden/Mirvo/Final'", passAfter);
 
         // In range, the clamp of the curve changes nothing: the colour encoded, whichever way it went.
         Assert.Equal([Srgb.ToByte(0.5f), Srgb.ToByte(0.25f), 255], pixel.Select(b => (int)b));
         Assert.All(errors, e => Assert.StartsWith("Shader 'Hidden/Mirvo/Final' pass 0 ('PostProcess') does not compile", e, StringComparison.Ordinal));
     }
 
-    /// <summary>A content folder with the shaders, the final shader's text replaced.</summary>
-    private static string BrokenFinal(string original, string broken)
-    {
-        string content = Directory.CreateTempSubdirectory("mirvo-final-").FullName;
-        CopyFolder(Path.Combine(ContentRoot.BesideProgram, "shaders"), Path.Combine(content, "shaders"));
-        string final = Path.Combine(content, "shaders", "Hidden", "Mirvo", "Final.shader");
-        string text = File.ReadAllText(final);
-        Assert.Contains(original, text, StringComparison.Ordinal);
-        File.WriteAllText(final, text.Replace(original, broken, StringComparison.Ordinal));
-        return content;
-    }
+    /// <summary>The shaders, the final shader's text replaced.</summary>
+    private static EditedShaders BrokenFinal(string original, string broken) =>
+        new(Path.Combine("Hidden", "Mirvo", "Final.shader"), original, broken);
 
     /// <summary>
     /// Two frames of one camera over a window cleared to white, with a pass after post-processing when
@@ -83,14 +71,4 @@ public sealed class PresentFallbackTests(OffscreenGl gl)
         scene.RenderFrame(2);
         return (scene.CentrePixel()[..3], scene.Log.Entries.Where(e => e.Kind == LogKind.Error && e.Text.StartsWith(errorStart, StringComparison.Ordinal)).Select(e => e.Text).ToList());
     });
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }
