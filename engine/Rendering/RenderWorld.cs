@@ -85,6 +85,12 @@ public sealed class RenderWorld
     /// <summary>The enabled mesh drawers.</summary>
     public IReadOnlyList<MeshDrawer> Drawers => _drawers;
 
+    /// <summary>
+    /// Changes whenever a drawer joins or leaves <see cref="Drawers"/>, so that a reader can tell the
+    /// list changed without keeping a copy of it (one leaving as another joins keeps the count).
+    /// </summary>
+    internal int DrawersVersion { get; private set; }
+
     /// <summary>The first enabled camera marked <see cref="Camera.Main"/>, or null.</summary>
     public Camera? MainCamera
     {
@@ -201,9 +207,14 @@ public sealed class RenderWorld
     {
         drawer.Order = _nextDrawerOrder++;
         _drawers.Add(drawer);
+        DrawersVersion++;
     }
 
-    internal void RemoveDrawer(MeshDrawer drawer) => _drawers.Remove(drawer);
+    internal void RemoveDrawer(MeshDrawer drawer)
+    {
+        if (_drawers.Remove(drawer))
+            DrawersVersion++;
+    }
     internal void AddLight(DirectionalLight light) => _lights.Add(light);
     internal void RemoveLight(DirectionalLight light) => _lights.Remove(light);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Mirvo.Engine.Rendering;
 
@@ -7,23 +8,27 @@ namespace Mirvo.Engine.Rendering;
 /// so that the frames after the first (the splash) do it rather than a later frame in which an
 /// object first comes into view: every pass of every material of every renderer, and the engine's
 /// own materials, with the global keywords of the moment. Each frame it works at most
-/// <see cref="Budget"/>; once every variant is made it only checks whether renderers came or went.
+/// <see cref="Budget"/>; once every variant is made it only checks whether the renderer list changed
+/// (<see cref="RenderWorld.DrawersVersion"/>), so a renderer added as another goes is warmed too.
 /// </summary>
 internal sealed class ShaderWarmup(RenderWorld world, IGraphicsDevice device, IReadOnlyList<Material?> engineMaterials)
 {
     /// <summary>The most a frame spends on it.</summary>
     public static readonly TimeSpan Budget = TimeSpan.FromMilliseconds(4);
 
-    private readonly HashSet<(Material Material, int Pass)> _made = [];
+    // The materials made, each with the shader it was made for. Held weakly: the materials of
+    // destroyed objects and unloaded scenes are collected as if never seen.
+    private readonly ConditionalWeakTable<Material, Shader> _made = new();
     private int _next;
-    private int _scannedCount = -1;
+    private int _scannedVersion = -1;
     private bool _madeEngineMaterials;
 
     /// <summary>Makes variants until the budget is spent or none is left.</summary>
     public void Run()
     {
         IReadOnlyList<MeshDrawer> drawers = world.Drawers;
-        if (_madeEngineMaterials && _next >= drawers.Count && drawers.Count == _scannedCount)
+        int version = world.DrawersVersion;
+        if (_madeEngineMaterials && _next >= drawers.Count && version == _scannedVersion)
             return;
         long start = Stopwatch.GetTimestamp();
         if (!_madeEngineMaterials)
@@ -33,10 +38,11 @@ internal sealed class ShaderWarmup(RenderWorld world, IGraphicsDevice device, IR
             Make(world.Skybox);
             _madeEngineMaterials = true;
         }
-        if (drawers.Count != _scannedCount && _next >= drawers.Count)
+        if (version != _scannedVersion)
         {
-            // Renderers came or went since the last scan: look again from the first (made variants are skipped).
+            // The list changed since the scan began: look again from the first (made materials are skipped).
             _next = 0;
+            _scannedVersion = version;
         }
         for (; _next < drawers.Count; _next++)
         {
@@ -46,17 +52,17 @@ internal sealed class ShaderWarmup(RenderWorld world, IGraphicsDevice device, IR
             for (int m = 0; materials is not null && m < materials.Length; m++)
                 Make(materials[m]);
         }
-        _scannedCount = drawers.Count;
     }
 
     private void Make(Material? material)
     {
         if (material is null)
             return;
+        Shader shader = material.Shader;
+        if (_made.TryGetValue(material, out Shader? madeFor) && ReferenceEquals(madeFor, shader))
+            return;
+        _made.AddOrUpdate(material, shader);
         for (int pass = 0; pass < material.PassCount; pass++)
-        {
-            if (_made.Add((material, pass)))
-                device.CanDraw(material, pass, world.GlobalKeywords);
-        }
+            device.CanDraw(material, pass, world.GlobalKeywords);
     }
 }
